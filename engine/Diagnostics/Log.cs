@@ -1,0 +1,54 @@
+namespace Cordon.Engine.Diagnostics;
+
+/// <summary>Severity of a log entry.</summary>
+public enum LogLevel
+{
+    Message,
+    Warning,
+    Error,
+}
+
+/// <summary>Receives every entry written to a <see cref="Log"/>. Called under the log's lock.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}
+
+/// <summary>
+/// The runtime's log. Thread-safe: the save container's worker writes to it as well as the main thread.
+/// </summary>
+public sealed class Log
+{
+    private readonly Lock _lock = new();
+    private ILogSink[] _sinks = [];
+
+    /// <summary>Adds a sink that receives every later entry.</summary>
+    public void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (_lock)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    public void Message(string text) => Write(LogLevel.Message, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Logs a failure caught at a component boundary: the text is the failure's stack trace.</summary>
+    public void Exception(Exception failure) => Write(LogLevel.Error, failure.ToString());
+
+    public void Write(LogLevel level, string text)
+    {
+        lock (_lock)
+        {
+            foreach (var sink in _sinks)
+            {
+                sink.Write(level, text);
+            }
+        }
+    }
+}
