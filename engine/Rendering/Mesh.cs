@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Cordon.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry in its object's local space: vertices with optional normals and colours, and a triangle
+/// list of vertex indices, three per triangle, clockwise seen from outside in the engine's frame (x right, y up,
+/// z forward). It can be changed in place; <see cref="Version"/> rises with every change so that the
+/// renderer re-uploads it and a mesh collider can tell it apart.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Color[] _colors = [];
+    private int[] _triangles = [];
+
+    public Mesh(string name = "Mesh")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Rises with every change of the geometry.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Number of vertices in use (the arrays may be longer when reused in place).</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>Number of triangle indices in use.</summary>
+    public int IndexCount { get; private set; }
+
+    /// <summary>Vertex positions; only the first <see cref="VertexCount"/> are used.</summary>
+    public Vector3[] Vertices => _vertices;
+
+    /// <summary>Vertex normals (empty when the renderer should compute flat ones).</summary>
+    public Vector3[] Normals => _normals;
+
+    /// <summary>Vertex colours (empty: white).</summary>
+    public Color[] Colors => _colors;
+
+    /// <summary>Triangle indices; only the first <see cref="IndexCount"/> are used.</summary>
+    public int[] Triangles => _triangles;
+
+    /// <summary>Replaces the geometry with copies of the given arrays.</summary>
+    public void Set(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, ReadOnlySpan<Vector3> normals = default, ReadOnlySpan<Color> colors = default)
+    {
+        foreach (int index in triangles)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                throw new ArgumentOutOfRangeException(nameof(triangles), index, $"mesh '{Name}' has a triangle index outside its {vertices.Length} vertices");
+            }
+        }
+        if (triangles.Length % 3 != 0)
+        {
+            throw new ArgumentException($"mesh '{Name}' needs three indices per triangle, not {triangles.Length}", nameof(triangles));
+        }
+        _vertices = vertices.ToArray();
+        _triangles = triangles.ToArray();
+        _normals = normals.Length == vertices.Length ? normals.ToArray() : [];
+        _colors = colors.Length == vertices.Length ? colors.ToArray() : [];
+        VertexCount = vertices.Length;
+        IndexCount = triangles.Length;
+        Version++;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="vertexCount"/> vertices (with normals) and <paramref name="indexCount"/> indices,
+    /// reusing the arrays when they are large enough, for writers that update the mesh in place every frame.
+    /// Call <see cref="MarkChanged"/> after writing.
+    /// </summary>
+    public void Reserve(int vertexCount, int indexCount, bool withNormals = true, bool withColors = false)
+    {
+        if (_vertices.Length < vertexCount)
+        {
+            Array.Resize(ref _vertices, vertexCount);
+        }
+        if (withNormals && _normals.Length < vertexCount)
+        {
+            Array.Resize(ref _normals, vertexCount);
+        }
+        if (withColors && _colors.Length < vertexCount)
+        {
+            Array.Resize(ref _colors, vertexCount);
+        }
+        if (_triangles.Length < indexCount)
+        {
+            Array.Resize(ref _triangles, indexCount);
+        }
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
+    }
+
+    /// <summary>Records an in-place change of the arrays.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>Smallest box holding the used vertices, local space.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (VertexCount == 0)
+        {
+            return (Vector3.Zero, Vector3.Zero);
+        }
+        Vector3 min = _vertices[0];
+        Vector3 max = _vertices[0];
+        for (int i = 1; i < VertexCount; i++)
+        {
+            min = Vector3.Min(min, _vertices[i]);
+            max = Vector3.Max(max, _vertices[i]);
+        }
+        return (min, max);
+    }
+}
