@@ -1,0 +1,44 @@
+using Cordon.Engine.SceneGraph;
+
+namespace Cordon.Engine.Rendering;
+
+/// <summary>
+/// Draws its object's <see cref="MeshFilter"/> mesh with a material. <see cref="SharedMaterial"/> may be shared
+/// by many renderers; reading <see cref="Material"/> gives this renderer its own copy, made on first access.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? _sharedMaterial;
+    private Material? _instance;
+
+    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
+    public Material? SharedMaterial
+    {
+        get => _instance ?? _sharedMaterial;
+        set
+        {
+            _sharedMaterial = value;
+            _instance = null;
+        }
+    }
+
+    /// <summary>This renderer's own material: a copy of the shared one made on first access, then kept.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                _instance = _sharedMaterial is null ? new Material() : new Material(_sharedMaterial);
+            }
+            return _instance;
+        }
+        set
+        {
+            _instance = value;
+        }
+    }
+
+    /// <summary>Whether the renderer draws shadows (as the quality setting allows).</summary>
+    public bool CastShadows { get; set; } = true;
+}
