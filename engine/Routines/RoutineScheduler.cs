@@ -87,6 +87,13 @@ public sealed class RoutineScheduler
                 _hasEnded = true;
                 continue;
             }
+            if (routine.Host.DestroyRequested)
+            {
+                // The host goes at the end of this frame; its routines end now.
+                routine.Stop();
+                _hasEnded = true;
+                continue;
+            }
             var wait = routine.Current;
             if (wait.Kind != kind || !IsDue(routine, wait, frame, time))
             {
