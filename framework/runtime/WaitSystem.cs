@@ -9,7 +9,7 @@ namespace Template.Scripts.RuntimeUtils;
 /// so destroying the caller does not end its waits; a wait ends without its callback when this component's object
 /// is deactivated or destroyed, which includes every scene load.
 /// <para>
-/// When a wait ends its callback runs unless it has no receiver: a null callback, a static method, or a method of
+/// When a wait ends its callback runs unless it has no receiver: a null callback, a static method group, or a method of
 /// a component that has been destroyed in the meantime is skipped silently. A lambda that captures locals is bound
 /// to its closure and therefore runs even when the component that asked for the wait is gone. A callback that
 /// throws is logged as one error whose text is <see cref="Exception.ToString"/> (type, message and stack trace);

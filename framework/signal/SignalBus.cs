@@ -14,7 +14,7 @@ namespace Template.Scripts.Signal;
 /// allocates nothing.
 /// </para>
 /// <para>
-/// A callback with no receiver (a static method, or a method of a component that has been destroyed) is
+/// A callback with no receiver (a static method group, or a method of a component that has been destroyed) is
 /// skipped. A callback that throws is caught: the failure is logged as one error whose text is
 /// <see cref="Exception.ToString"/> (type, message and stack trace), and delivery goes on.
 /// </para>
