@@ -3,6 +3,7 @@ using Cordon.Engine.SceneGraph;
 using Cordon.Engine.UI;
 using Template.Scripts.DI;
 using Template.Scripts.DI.Utils;
+using Template.Scripts.Levels;
 using Template.Scripts.RuntimeUtils;
 using Template.Scripts.Signal;
 
@@ -50,6 +51,10 @@ public class InjectionTests
 
         public SignalBus? Bus => SignalBus;
 
+        public SceneProgression? Progression => SceneProgression;
+
+        public WaitSystem? Waits => WaitSystem;
+
         protected override void DeclareInjectionPoints(InjectionPointList points)
         {
             points
@@ -79,6 +84,7 @@ public class InjectionTests
             var system = SpineScene.AddSystem(s);
             // Services that In must never hand to a base-typed field.
             system.AddComponent<DerivedService>();
+            system.AddComponent<SceneProgression>();
             system.AddComponent(new OtherService { Label = "first" });
             SpineScene.Add(s, "system child", new OtherService { Label = "second" }, system);
             SpineScene.Add(s, "system injected", new Recorder(new Journal(), "service"), system);
@@ -102,6 +108,8 @@ public class InjectionTests
         Assert.Equal("first", probe.InFirstOfTwo!.Label);
         Assert.Equal("first", probe.InSingle!.Label);
         Assert.IsType<SignalBus>(probe.Bus);
+        Assert.Same(system.GetComponent<SceneProgression>(), probe.Progression);
+        Assert.Same(probe.ExactService, probe.Waits);
 
         Assert.Same(onProbe, probe.GetBase);
         Assert.Same(onProbe, probe.GetChildBase);
