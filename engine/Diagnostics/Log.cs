@@ -41,6 +41,13 @@ public sealed class Log
     /// <summary>Logs a failure caught at a component boundary: the text is the failure's stack trace.</summary>
     public void Exception(Exception failure) => Write(LogLevel.Error, failure.ToString());
 
+    /// <summary>
+    /// Logs an error whose text is the failure's stack trace alone (not its message), as the framework reports a
+    /// failing signal subscriber or wait callback. A failure that was never thrown has no trace; its type is logged then.
+    /// </summary>
+    public void StackTrace(Exception failure) =>
+        Write(LogLevel.Error, string.IsNullOrEmpty(failure.StackTrace) ? failure.GetType().FullName ?? "exception" : failure.StackTrace);
+
     public void Write(LogLevel level, string text)
     {
         lock (_lock)

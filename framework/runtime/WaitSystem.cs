@@ -12,8 +12,7 @@ namespace Template.Scripts.RuntimeUtils;
 /// When a wait ends its callback runs unless it has no receiver: a null callback, a static method group, or a method of
 /// a component that has been destroyed in the meantime is skipped silently. A lambda that captures locals is bound
 /// to its closure and therefore runs even when the component that asked for the wait is gone. A callback that
-/// throws is logged as one error whose text is <see cref="Exception.ToString"/> (type, message and stack trace);
-/// the other waits go on.
+/// throws is logged as one error whose text is its stack trace (not its message); the other waits go on.
 /// </para>
 /// </summary>
 public sealed class WaitSystem : Behaviour
@@ -60,7 +59,7 @@ public sealed class WaitSystem : Behaviour
         }
         catch (Exception failure)
         {
-            Runtime.Log.Exception(failure);
+            Runtime.Log.StackTrace(failure);
         }
     }
 }

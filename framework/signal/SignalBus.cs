@@ -15,8 +15,8 @@ namespace Template.Scripts.Signal;
 /// </para>
 /// <para>
 /// A callback with no receiver (a static method group, or a method of a component that has been destroyed) is
-/// skipped. A callback that throws is caught: the failure is logged as one error whose text is
-/// <see cref="Exception.ToString"/> (type, message and stack trace), and delivery goes on.
+/// skipped. A callback that throws is caught: the failure is logged as one error whose text is its stack trace
+/// (not its message), and delivery goes on.
 /// </para>
 /// Main thread only; nothing is locked.
 /// </summary>
@@ -56,7 +56,7 @@ public sealed class SignalBus : IDisposable
             }
             catch (Exception failure)
             {
-                _log.Exception(failure);
+                _log.StackTrace(failure);
             }
         }
         return this;

@@ -90,7 +90,7 @@ public class WaitSystemTests
         Assert.Equal(["second"], _calls);
         var error = Assert.Single(fixture.Errors);
         Assert.Contains(nameof(Fail), error, StringComparison.Ordinal);
-        Assert.Contains("callback broke", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("callback broke", error, StringComparison.Ordinal);
     }
 
     private sealed class Caller : Behaviour

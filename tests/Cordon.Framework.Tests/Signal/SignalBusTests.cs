@@ -45,7 +45,7 @@ public class SignalBusTests
         Assert.Equal(["first", "third"], _calls);
         var error = Assert.Single(_sink.TextsAt(LogLevel.Error));
         Assert.Contains(nameof(Fail), error, StringComparison.Ordinal);
-        Assert.Contains("subscriber broke", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("subscriber broke", error, StringComparison.Ordinal);
     }
 
     [Fact]
