@@ -17,7 +17,8 @@ namespace Template.Scripts.Savable;
 /// </para>
 /// <para>
 /// <see cref="Dispose"/> stops the background writer (at once if it is sleeping, else after the write in
-/// progress); no final write is made. <c>Thread.WaitForStop</c> waits until the loop has returned.
+/// progress); no final write is made. <see cref="WaitForStop"/> then waits until the loop has returned, so an app
+/// that quits or a test that ends knows no write is still running.
 /// </para>
 /// </summary>
 public partial class SavableAPI : ISavableContainer, IDisposable
@@ -29,7 +30,11 @@ public partial class SavableAPI : ISavableContainer, IDisposable
     private ulong _savedTimes;
     private DataSource _data;
 
-    /// <summary>Loads the file named by <paramref name="context"/> through <paramref name="file"/> and starts the background writer. Logs to the runtime ticking on this thread, else to the standard error.</summary>
+    /// <summary>
+    /// Loads the file named by <paramref name="context"/> through <paramref name="file"/> and starts the background
+    /// writer. Logs to the runtime ticking on this thread, else to the standard error. A file that exists but cannot
+    /// be read throws here, so that nothing is written over it.
+    /// </summary>
     public SavableAPI(SavableContext context, IFileInterface file)
         : this(context, file, null)
     {
@@ -91,6 +96,9 @@ public partial class SavableAPI : ISavableContainer, IDisposable
         _savable.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>After <see cref="Dispose"/>: waits until the background loop has returned; false on timeout.</summary>
+    public bool WaitForStop(TimeSpan timeout) => _savable.WaitForStop(timeout);
 
     /// <summary>Runs <paramref name="read"/> on the content while no change can happen.</summary>
     internal T ReadLocked<T>(Func<DataSource, T> read)

@@ -22,7 +22,7 @@ public class SavableThreadTests
         Assert.True(SpinWait.SpinUntil(() => file["loop.sav"] is not null, _bound));
         api.Dispose();
 
-        Assert.True(api.Thread.WaitForStop(_bound));
+        Assert.True(api.WaitForStop(_bound));
         Assert.Equal(["Thread is already started"], sink.TextsAt(LogLevel.Warning));
         Assert.Equal(7, SavableFixture.Load(file["loop.sav"]!).Ints[0]);
     }
