@@ -7,24 +7,26 @@ namespace Cordon.Framework.Tests.Savable;
 
 public class SaveCrashTests
 {
-    private const int Slots = 8;
-    private const int RoundsPerSlot = 25;
+    private const int Rounds = 200;
     private static readonly TimeSpan _bound = TimeSpan.FromSeconds(60);
 
     [Fact]
     public void A_writer_killed_at_random_moments_leaves_a_file_holding_the_last_printed_value_or_a_later_one()
     {
         string child = ChildPath();
+        // Files are written by a few children side by side, each killed and restarted on its own file.
+        int slots = Math.Clamp(Environment.ProcessorCount, 2, 8);
+        int roundsPerSlot = (Rounds + slots - 1) / slots;
         string folder = Directory.CreateTempSubdirectory("cordon-crash-").FullName;
         var faults = new List<string>();
         try
         {
-            Parallel.For(0, Slots, new ParallelOptions { MaxDegreeOfParallelism = Slots }, slot =>
+            Parallel.For(0, slots, new ParallelOptions { MaxDegreeOfParallelism = slots }, slot =>
             {
                 var random = new Random(1000 + slot);
                 string path = Path.Combine(folder, $"slot{slot}.sav");
                 long stored = 0;
-                for (int round = 0; round < RoundsPerSlot; round++)
+                for (int round = 0; round < roundsPerSlot; round++)
                 {
                     long printed = RunAndKill(child, path, random, waitForFirstValue: round % 5 != 0);
                     string? fault = Check(path, Math.Max(printed, stored), out stored);
