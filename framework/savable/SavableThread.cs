@@ -76,7 +76,7 @@ public class SavableThread : IDisposable
         return dataSource;
     }
 
-    /// <summary>Starts the background loop on the thread pool; a second call logs "Thread is already started" and does nothing.</summary>
+    /// <summary>Starts the background loop on the thread pool; a second call logs "Thread is already started" and does nothing. Throws <see cref="ObjectDisposedException"/> after <see cref="Dispose"/>.</summary>
     public void StartAutoSave()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
