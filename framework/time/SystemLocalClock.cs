@@ -1,0 +1,8 @@
+namespace Template.Scripts.Time;
+
+/// <summary>The platform's local clock.</summary>
+public sealed class SystemLocalClock : ILocalClock
+{
+    /// <inheritdoc/>
+    public DateTime Now => DateTime.Now;
+}
