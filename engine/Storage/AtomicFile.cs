@@ -64,23 +64,6 @@ public static class AtomicFile
         }
     }
 
-    private static void FlushDirectory(string? directory)
-    {
-        // Makes the rename itself durable; only possible where a folder can be opened as a file.
-        if (directory is null || OperatingSystem.IsWindows())
-        {
-            return;
-        }
-        try
-        {
-            using var handle = File.OpenHandle(directory, FileMode.Open, FileAccess.Read);
-            RandomAccess.FlushToDisk(handle);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    // Makes the rename itself durable where the platform can flush a folder.
+    private static void FlushDirectory(string? directory) => FolderFlush.Flush(directory);
 }

@@ -16,7 +16,6 @@ public class NativeReadFileInterface : IFileInterface
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(bytes);
         AtomicFile.WriteAllBytes(filePath, bytes);
-        FolderFlush.Flush(Path.GetDirectoryName(Path.GetFullPath(filePath)));
     }
 
     /// <inheritdoc/>

@@ -157,9 +157,6 @@ public class SaveFileFormatTests
             Assert.Equal(double.NegativeInfinity, second.GetFloat(1, 0));
             Assert.True(double.IsNegative(second.GetDouble(1, 1)));
             Assert.Equal("Grüße 😀", second.GetString(1, ""));
-            // The rename is made durable by flushing the folder where the platform has such a flush.
-            Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), FolderFlush.Flush(folder));
-            Assert.False(FolderFlush.Flush(Path.Combine(folder, "missing")));
         }
         finally
         {

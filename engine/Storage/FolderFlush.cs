@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Template.Scripts.Savable;
+namespace Cordon.Engine.Storage;
 
 /// <summary>
 /// Makes a rename in a folder durable by flushing the folder itself. .NET cannot open a folder as a file, so on
