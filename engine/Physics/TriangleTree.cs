@@ -2,10 +2,19 @@ using System.Numerics;
 
 namespace Cordon.Engine.Physics;
 
-/// <summary>Receives the triangles a <see cref="TriangleTree"/> walk finds; returning false ends the walk.</summary>
+/// <summary>
+/// Receives the triangles a <see cref="TriangleTree"/> walk finds; returning false ends the walk. Implemented by
+/// structs, with every member written out (a default member would box the struct on each call).
+/// </summary>
 internal interface ITriangleVisitor
 {
     bool Visit(int triangle);
+
+    /// <summary>Whether the walk should enter a node with this box (beyond the query box); sweeps shrink it as they find hits.</summary>
+    bool Enter(Vector3 min, Vector3 max);
+
+    /// <summary>Direction whose nearer children are walked first (zero: any order).</summary>
+    Vector3 Heading { get; }
 }
 
 /// <summary>
@@ -115,7 +124,8 @@ internal sealed class TriangleTree
         {
             int current = stack[--top];
             ref Node node = ref _nodes[current];
-            if (node.Min.X > max.X || node.Max.X < min.X || node.Min.Y > max.Y || node.Max.Y < min.Y || node.Min.Z > max.Z || node.Max.Z < min.Z)
+            if (node.Min.X > max.X || node.Max.X < min.X || node.Min.Y > max.Y || node.Max.Y < min.Y || node.Min.Z > max.Z || node.Max.Z < min.Z
+                || !visitor.Enter(node.Min, node.Max))
             {
                 continue;
             }
@@ -130,8 +140,21 @@ internal sealed class TriangleTree
                 }
                 continue;
             }
-            stack[top++] = node.Start;
-            stack[top++] = current + 1;
+            int left = current + 1;
+            int right = node.Start;
+            Vector3 heading = visitor.Heading;
+            if (heading != Vector3.Zero)
+            {
+                ref Node l = ref _nodes[left];
+                ref Node r = ref _nodes[right];
+                // The stack pops the last pushed first: push the farther child first.
+                if (Vector3.Dot(l.Min + l.Max, heading) < Vector3.Dot(r.Min + r.Max, heading))
+                {
+                    (left, right) = (right, left);
+                }
+            }
+            stack[top++] = left;
+            stack[top++] = right;
         }
     }
 }

@@ -80,6 +80,24 @@ public sealed class MoverTests
     }
 
     [Fact]
+    public void Walks_over_a_floor_it_stands_on_without_rising_or_sinking()
+    {
+        var f = new PhysicsFixture();
+        f.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var mover = f.Mover(new Vector3(0, 1, 0));
+
+        for (int i = 0; i < 20; i++)
+        {
+            mover.Move(new Vector3(0.3f, 0, 0.2f));
+        }
+        mover.Move(new Vector3(0, -1, 0));
+
+        Assert.Equal(6f, mover.Transform.Position.X, 3);
+        Assert.Equal(4f, mover.Transform.Position.Z, 3);
+        Assert.InRange(mover.Transform.Position.Y, 1f, 1.001f);
+    }
+
+    [Fact]
     public void Triggers_do_not_block_and_vertical_motion_comes_only_from_the_displacement()
     {
         var f = new PhysicsFixture();
