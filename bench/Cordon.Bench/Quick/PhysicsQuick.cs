@@ -9,7 +9,7 @@ namespace Cordon.Bench.Quick;
 /// <summary>
 /// Physics queries in a level-like scene: 30 boxes and capsules over a 40 × 40 area and a 3,000-triangle rope tube
 /// mesh collider on the "Rope" layer. Figures: the median cost of a radius-2 sphere cast of length 4 (every layer),
-/// of one mover <c>Move</c> through the scene, and the bytes allocated per query.
+/// of one mover <c>Move</c> through the scene, the bytes allocated per query, and the cost of rebuilding the mesh.
 /// </summary>
 public sealed class PhysicsQuick : IQuickMeasure
 {
@@ -70,6 +70,7 @@ public sealed class PhysicsQuick : IQuickMeasure
             }
         });
         sink.Report("physics.alloc_bytes_per_query", (double)bytes / queries, "bytes");
+        sink.Report("physics.mesh_rebuild_us", MeshRebuildMicroseconds(runtime), "us");
         GC.KeepAlive(hits);
     }
 
@@ -96,6 +97,19 @@ public sealed class PhysicsQuick : IQuickMeasure
         var rope = scene.CreateObject("rope");
         rope.Layer = runtime.Layers.Require("Rope");
         rope.AddComponent<MeshCollider>().SharedMesh = RopeTube(188, 8);
+    }
+
+    /// <summary>Median cost of assigning the 3,000-triangle rope mesh again (copy, world transform, triangle tree), microseconds.</summary>
+    private static double MeshRebuildMicroseconds(GameRuntime runtime)
+    {
+        var collider = runtime.Scene.FindObject("rope")!.GetComponent<MeshCollider>()!;
+        var mesh = collider.SharedMesh!;
+        void Rebuild() => collider.SharedMesh = mesh;
+        for (int i = 0; i < 20; i++)
+        {
+            Rebuild();
+        }
+        return Measure.MedianNanoseconds(Rebuild, 21, 20) / 1000.0;
     }
 
     /// <summary>A tube of <paramref name="segments"/> segments and <paramref name="sides"/> sides winding across the level (16 triangles a segment at 8 sides).</summary>
