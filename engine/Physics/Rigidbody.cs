@@ -62,7 +62,7 @@ public sealed class Rigidbody : Component
         {
             if (!float.IsFinite(value) || value <= 0f)
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"mass of the rigid body on '{SceneObject.Name}' must be a positive number");
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"mass of {this} must be a positive number");
             }
             _mass = value;
             Body?.SetMassInertia(value);
@@ -135,7 +135,7 @@ public sealed class Rigidbody : Component
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z))
         {
-            throw new ArgumentException($"force {force} on the rigid body on '{SceneObject.Name}' is not finite", nameof(force));
+            throw new ArgumentException($"force {force} on {this} is not finite", nameof(force));
         }
         var body = Body;
         if (body is null || body.MotionType != MotionType.Dynamic)
