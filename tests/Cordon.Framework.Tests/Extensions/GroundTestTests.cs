@@ -89,4 +89,20 @@ public class GroundTestTests
         var lonely = _runtime.Scene.CreateObject("lonely").AddComponent<SphereCollider>();
         Assert.False(lonely.IsGrounded(45f));
     }
+
+    [Fact]
+    public void The_ground_test_allocates_nothing()
+    {
+        Floor();
+        var capsule = Capsule(0.005f);
+        Assert.True(capsule.IsGrounded(45f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool all = true;
+        for (int i = 0; i < 100; i++)
+        {
+            all &= capsule.IsGrounded(45f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(all);
+    }
 }
