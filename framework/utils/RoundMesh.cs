@@ -1,0 +1,49 @@
+using System.Numerics;
+using Cordon.Engine.Rendering;
+using Cordon.Engine.SceneGraph;
+
+namespace Template.Effects.Shaders;
+
+/// <summary>
+/// Feeds a mesh-bending shader every frame: on <see cref="Material"/> the vector "_Center" (the local position of
+/// <see cref="Center"/>, w = 0), the vector "_Direction" (<see cref="Direction"/>, w = 0) and the float "_Power", in
+/// that order. Without a centre or a material there is nothing to feed; that is logged once as a warning.
+/// </summary>
+public sealed class RoundMesh : Behaviour
+{
+    /// <summary>The transform whose local position is the bending centre.</summary>
+    public Transform? Center;
+
+    /// <summary>The material whose shader bends the mesh.</summary>
+    public Material? Material;
+
+    /// <summary>Strength of the bend.</summary>
+    public float Power;
+
+    /// <summary>Direction handed to the shader as "_Direction".</summary>
+    public Vector3 Direction;
+
+    private bool _warned;
+
+    protected override void OnFrame()
+    {
+        if (Center is null || Material is null)
+        {
+            WarnOnce();
+            return;
+        }
+        Material.SetVector("_Center", new Vector4(Center.LocalPosition, 0f));
+        Material.SetVector("_Direction", new Vector4(Direction, 0f));
+        Material.SetFloat("_Power", Power);
+    }
+
+    private void WarnOnce()
+    {
+        if (_warned)
+        {
+            return;
+        }
+        _warned = true;
+        Runtime.Log.Warning($"RoundMesh on '{SceneObject.Name}' has no {(Center is null ? "Center" : "Material")}; it sets nothing");
+    }
+}
