@@ -4,7 +4,8 @@ using Raylib_cs;
 
 namespace Cordon.Engine.Raylib.Ui;
 
-// Triangles of rectangles and round shapes, emitted through the batch in picture pixels.
+// Rectangles and round shapes, emitted through the batch in picture pixels. Everything goes out as quads (a
+// triangle repeats its last corner), as the batch's own 2D drawing does: a change of mode would drop the texture.
 public sealed partial class UiPainter
 {
     private const int EllipseSegments = 48;
@@ -20,14 +21,12 @@ public sealed partial class UiPainter
         Vector2 bottomLeft = Vector2.Transform(new Vector2(rect.X, rect.Y), toPicture);
         Vector2 bottomRight = Vector2.Transform(new Vector2(rect.XMax, rect.Y), toPicture);
         Vector2 topRight = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), toPicture);
-        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vertex(topLeft, uv.Left, uv.Top);
         Vertex(bottomLeft, uv.Left, uv.Bottom);
-        Vertex(bottomRight, uv.Right, uv.Bottom);
-        Vertex(topLeft, uv.Left, uv.Top);
         Vertex(bottomRight, uv.Right, uv.Bottom);
         Vertex(topRight, uv.Right, uv.Top);
         Rlgl.End();
@@ -44,9 +43,9 @@ public sealed partial class UiPainter
         Vector2 centre = rect.Center;
         Vector2 outer = rect.Size * 0.5f;
         Vector2 inner = thickness > 0f ? Vector2.Max(outer - new Vector2(thickness), Vector2.Zero) : Vector2.Zero;
-        Rlgl.CheckRenderBatchLimit(EllipseSegments * 6);
+        Rlgl.CheckRenderBatchLimit(EllipseSegments * 4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < EllipseSegments; i++)
         {
@@ -61,12 +60,7 @@ public sealed partial class UiPainter
             Vertex(i0, 0f, 0f);
             Vertex(o0, 0f, 0f);
             Vertex(o1, 0f, 0f);
-            if (thickness > 0f)
-            {
-                Vertex(i0, 0f, 0f);
-                Vertex(o1, 0f, 0f);
-                Vertex(i1, 0f, 0f);
-            }
+            Vertex(i1, 0f, 0f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -81,9 +75,9 @@ public sealed partial class UiPainter
         }
         radius = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
         Vector2 centre = Vector2.Transform(rect.Center, toPicture);
-        Rlgl.CheckRenderBatchLimit(4 * (CornerSegments + 1) * 3);
+        Rlgl.CheckRenderBatchLimit(4 * (CornerSegments + 1) * 4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vector2 previous = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);
         for (int corner = 0; corner < 4; corner++)
@@ -98,12 +92,14 @@ public sealed partial class UiPainter
                 Vertex(centre, 0f, 0f);
                 Vertex(previous, 0f, 0f);
                 Vertex(next, 0f, 0f);
+                Vertex(next, 0f, 0f);
                 previous = next;
             }
         }
         Vector2 first = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);
         Vertex(centre, 0f, 0f);
         Vertex(previous, 0f, 0f);
+        Vertex(first, 0f, 0f);
         Vertex(first, 0f, 0f);
         Rlgl.End();
         Rlgl.SetTexture(0);
