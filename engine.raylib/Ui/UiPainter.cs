@@ -51,7 +51,8 @@ public sealed partial class UiPainter
         {
             for (int i = 0; i < _canvases.Count; i++)
             {
-                PaintTree(_canvases[i].SceneObject);
+                var canvas = _canvases[i];
+                PaintTree(canvas.SceneObject, canvas.Rect, canvas.LocalToScreen * _screenToPicture, 1f, isRoot: true);
             }
         }
         finally
@@ -63,9 +64,25 @@ public sealed partial class UiPainter
         }
     }
 
-    private void PaintTree(SceneGraph.SceneObject node)
+    // Walks a canvas's tree carrying each element's rectangle, its map to the picture and the canvas groups'
+    // alpha down, so that every element is resolved once per frame.
+    private void PaintTree(SceneGraph.SceneObject node, UiRect parentRect, Matrix3x2 parentToPicture, float groupAlpha, bool isRoot)
     {
         if (!node.ActiveInHierarchy || !node.IsAlive)
+        {
+            return;
+        }
+        UiRect rect = parentRect;
+        Matrix3x2 toPicture = parentToPicture;
+        if (!isRoot && node.GetComponent<RectTransform>() is { } rectTransform)
+        {
+            rectTransform.ResolveIn(parentRect, parentToPicture, out rect, out toPicture);
+        }
+        if (node.GetComponent<CanvasGroup>() is { } group)
+        {
+            groupAlpha *= group.Alpha;
+        }
+        if (groupAlpha <= 0.002f)
         {
             return;
         }
@@ -74,33 +91,29 @@ public sealed partial class UiPainter
         {
             if (components[i] is Graphic { Enabled: true } graphic)
             {
-                PaintGraphic(graphic);
+                PaintGraphic(graphic, rect, toPicture, groupAlpha);
             }
         }
         var children = node.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            PaintTree(children[i].SceneObject);
+            PaintTree(children[i].SceneObject, rect, toPicture, groupAlpha, isRoot: false);
         }
     }
 
-    private void PaintGraphic(Graphic graphic)
+    private void PaintGraphic(Graphic graphic, UiRect rect, Matrix3x2 toPicture, float groupAlpha)
     {
-        float alpha = graphic.EffectiveAlpha;
+        EngineColor color = graphic.Color;
+        float alpha = color.A * groupAlpha;
         if (alpha <= 0.002f)
         {
             return;
         }
-        EngineColor color = graphic.Color;
         if (graphic.SceneObject.GetComponent<Button>() is { IsHeld: true })
         {
             color = new EngineColor(color.R * PressedShade, color.G * PressedShade, color.B * PressedShade);
         }
         var tint = ToNative(color, alpha);
-        var rectTransform = graphic.RectTransform;
-        rectTransform.Resolve(out UiRect rect, out Matrix3x2 toScreen);
-        Matrix3x2 toPicture = toScreen * _screenToPicture;
-
         switch (graphic)
         {
             case Text text:
