@@ -10,6 +10,8 @@ public sealed partial class UiPainter
     // Atlas sizes the font is rasterised at; a text uses the smallest one at least as large as it shows.
     private static readonly int[] AtlasSizes = [16, 24, 32, 48, 64, 96, 128, 192];
 
+    private readonly FontMeasure _measure = new();
+
     private void PaintText(Text text, UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint)
     {
         ReadOnlySpan<char> value = text.Value;
@@ -59,66 +61,25 @@ public sealed partial class UiPainter
     /// <summary>Breaks the text into lines and, when <paramref name="draw"/>, draws them; returns the number of lines.</summary>
     private int LayOut(Text text, Font font, ReadOnlySpan<char> value, float size, float width, UiRect rect, float top, Raylib_cs.Color tint, bool draw)
     {
+        _measure.Font = font;
+        _measure.Fonts = _target.Fonts;
         int lines = 0;
-        var fonts = _target.Fonts;
-        while (true)
+        foreach (var line in TextLayout.Lines(value, size, width, _measure))
         {
-            int newline = value.IndexOf('\n');
-            ReadOnlySpan<char> paragraph = newline < 0 ? value : value[..newline];
-            do
+            if (draw)
             {
-                int take = FittingLength(fonts, font, paragraph, size, width);
-                ReadOnlySpan<char> line = paragraph[..take].TrimEnd(' ');
-                if (draw)
+                float lineWidth = _measure.Width(line, size);
+                float x = HorizontalPlace(text.Alignment) switch
                 {
-                    float lineWidth = fonts.MeasureText(font, line, size, 0f).X;
-                    float x = HorizontalPlace(text.Alignment) switch
-                    {
-                        0 => 0f,
-                        1 => (rect.Width - lineWidth) * 0.5f,
-                        _ => rect.Width - lineWidth,
-                    };
-                    fonts.DrawText(font, line, new Vector2(x, top + lines * size), size, tint, 0f);
-                }
-                lines++;
-                paragraph = paragraph[take..].TrimStart(' ');
+                    0 => 0f,
+                    1 => (rect.Width - lineWidth) * 0.5f,
+                    _ => rect.Width - lineWidth,
+                };
+                _target.Fonts.DrawText(font, line, new Vector2(x, top + lines * size), size, tint, 0f);
             }
-            while (!paragraph.IsEmpty);
-            if (newline < 0)
-            {
-                return lines;
-            }
-            value = value[(newline + 1)..];
+            lines++;
         }
-    }
-
-    /// <summary>How many characters of <paramref name="paragraph"/> go on one line: up to a space before the edge, or one whole word if none fits.</summary>
-    private static int FittingLength(IUiFonts fonts, Font font, ReadOnlySpan<char> paragraph, float size, float width)
-    {
-        if (float.IsPositiveInfinity(width) || fonts.MeasureText(font, paragraph, size, 0f).X <= width)
-        {
-            return paragraph.Length;
-        }
-        int best = -1;
-        for (int i = 1; i < paragraph.Length; i++)
-        {
-            if (paragraph[i] != ' ' || paragraph[i - 1] == ' ')
-            {
-                continue;
-            }
-            if (fonts.MeasureText(font, paragraph[..i], size, 0f).X > width)
-            {
-                break;
-            }
-            best = i;
-        }
-        if (best > 0)
-        {
-            return best;
-        }
-        // A single word wider than the rectangle runs over it rather than being split.
-        int space = paragraph.IndexOf(' ');
-        return space < 0 ? paragraph.Length : space;
+        return lines;
     }
 
     private static int AtlasSize(float pixels)
@@ -136,4 +97,14 @@ public sealed partial class UiPainter
     private static int HorizontalPlace(TextAnchor anchor) => (int)anchor % 3;
 
     private static int VerticalPlace(TextAnchor anchor) => (int)anchor / 3;
+
+    /// <summary>Measures with the font in use; one instance, reused.</summary>
+    private sealed class FontMeasure : ITextMeasure
+    {
+        public IUiFonts Fonts { get; set; } = null!;
+
+        public Font Font { get; set; }
+
+        public float Width(ReadOnlySpan<char> line, float size) => Fonts.MeasureText(Font, line, size, 0f).X;
+    }
 }
