@@ -31,11 +31,16 @@ public sealed partial class GameRuntime
 
     private void LoadPendingScene()
     {
-        if (_pendingScene is null)
+        // The load itself lives in its own method: its lambda's captured state would otherwise be allocated on
+        // every call, load or not.
+        if (_pendingScene is not null)
         {
-            return;
+            ReplaceScene(_pendingScene);
         }
-        var definition = _pendingScene;
+    }
+
+    private void ReplaceScene(SceneDefinition definition)
+    {
         int index = _pendingIndex;
         _pendingScene = null;
         _pendingIndex = -1;
