@@ -8,6 +8,7 @@ public static class Measure
     /// <summary>Median over <paramref name="samples"/> runs of <paramref name="action"/>, nanoseconds per call, each sample timing <paramref name="callsPerSample"/> calls.</summary>
     public static double MedianNanoseconds(Action action, int samples, int callsPerSample)
     {
+        WarmUp(action, TimeSpan.FromMilliseconds(300));
         var times = new double[samples];
         for (int s = 0; s < samples; s++)
         {
@@ -20,6 +21,17 @@ public static class Measure
             times[s] = (end - start) * (1e9 / Stopwatch.Frequency) / callsPerSample;
         }
         return Median(times);
+    }
+
+    /// <summary>Runs <paramref name="action"/> for about <paramref name="duration"/> so that the measured calls run optimised code.</summary>
+    public static void WarmUp(Action action, TimeSpan duration)
+    {
+        long end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        do
+        {
+            action();
+        }
+        while (Stopwatch.GetTimestamp() < end);
     }
 
     public static double Median(double[] values)
