@@ -5,5 +5,56 @@ namespace Cordon.Engine.Physics;
 /// <summary>A box of <see cref="Size"/> (full edge lengths, local space) around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            MarkShapeChanged();
+        }
+    }
+
+    /// <summary>Half edge lengths in world units along the box's axes (<see cref="Collider.WorldRotation"/>), after the object's scale.</summary>
+    public Vector3 WorldHalfExtents { get; private set; }
+
+    private protected override void ComputeWorldShape(in Matrix4x4 localToWorld, Vector3 lossyScale)
+    {
+        WorldHalfExtents = Vector3.Abs(_size * lossyScale) * 0.5f;
+        Support = ConvexSupport.Box(WorldHalfExtents);
+        SupportRotation = WorldRotation;
+        var r = Matrix4x4.CreateFromQuaternion(WorldRotation);
+        Vector3 h = WorldHalfExtents;
+        var extent = new Vector3(
+            MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
+            MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
+            MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z);
+        BoundsMin = WorldCenter - extent;
+        BoundsMax = WorldCenter + extent;
+    }
+
+    /// <summary>A world point in the box's own frame (centred, unrotated).</summary>
+    public Vector3 ToBoxSpace(Vector3 world) => Vector3.Transform(world - WorldCenter, Quaternion.Conjugate(WorldRotation));
+
+    internal override bool RayCast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        Quaternion inverse = Quaternion.Conjugate(WorldRotation);
+        if (Geometry.RayBoxLocal(ToBoxSpace(origin), Vector3.Transform(dir, inverse), WorldHalfExtents, out float t, out Vector3 localNormal) && t <= maxDistance)
+        {
+            distance = t;
+            normal = t <= 0f ? Vector3.Zero : Vector3.Transform(localNormal, WorldRotation);
+            return true;
+        }
+        distance = 0f;
+        normal = Vector3.Zero;
+        return false;
+    }
+
+    internal override bool OverlapSphere(Vector3 center, float radius)
+    {
+        Vector3 local = ToBoxSpace(center);
+        return Vector3.DistanceSquared(local, Geometry.ClosestOnBoxLocal(local, WorldHalfExtents)) <= radius * radius;
+    }
 }

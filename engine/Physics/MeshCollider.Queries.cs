@@ -1,0 +1,206 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Cordon.Engine.Physics;
+
+// Queries against the triangles, each walking the triangle tree with a struct visitor.
+public sealed partial class MeshCollider
+{
+    private TriangleSupport TriangleAt(int t) =>
+        new(_worldVertices[_triangles[3 * t]], _worldVertices[_triangles[3 * t + 1]], _worldVertices[_triangles[3 * t + 2]]);
+
+    private void Corners(int t, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        a = _worldVertices[_triangles[3 * t]];
+        b = _worldVertices[_triangles[3 * t + 1]];
+        c = _worldVertices[_triangles[3 * t + 2]];
+    }
+
+    internal override bool RayCast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        Vector3 end = origin + dir * maxDistance;
+        var visitor = new RayVisitor(this, origin, dir, maxDistance);
+        _tree.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), ref visitor);
+        distance = visitor.Best;
+        normal = visitor.Normal;
+        return visitor.Hit;
+    }
+
+    internal override bool SweepSphere(Vector3 center, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        Vector3 end = center + dir * maxDistance;
+        var r = new Vector3(radius);
+        var visitor = new SphereSweepVisitor(this, center, radius, dir, maxDistance);
+        _tree.Query(Vector3.Min(center, end) - r, Vector3.Max(center, end) + r, ref visitor);
+        distance = visitor.Best;
+        normal = visitor.Normal;
+        return visitor.Hit;
+    }
+
+    internal override bool SweepCapsule(Vector3 a, Vector3 b, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        ConvexQueries.CapsuleFrame(a, b, radius, out var support, out var rotation, out var center);
+        Vector3 step = dir * maxDistance;
+        var r = new Vector3(radius);
+        Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + step, b + step)) - r;
+        Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + step, b + step)) + r;
+        var visitor = new ConvexSweepVisitor(this, support, rotation, center, dir, maxDistance);
+        _tree.Query(min, max, ref visitor);
+        distance = visitor.Best;
+        normal = visitor.Normal;
+        return visitor.Hit;
+    }
+
+    internal override bool OverlapSphere(Vector3 center, float radius)
+    {
+        var visitor = new SphereOverlapVisitor(this, center, radius);
+        _tree.Query(center - new Vector3(radius), center + new Vector3(radius), ref visitor);
+        return visitor.Hit;
+    }
+
+    internal override bool OverlapCapsule(Vector3 a, Vector3 b, float radius)
+    {
+        ConvexQueries.CapsuleFrame(a, b, radius, out var support, out var rotation, out var center);
+        return OverlapConvex(support, rotation, center);
+    }
+
+    internal override bool OverlapConvex(in ConvexSupport support, Quaternion rotation, Vector3 center)
+    {
+        ConvexBounds(support, rotation, center, out Vector3 min, out Vector3 max);
+        var visitor = new ConvexOverlapVisitor(this, support, rotation, center);
+        _tree.Query(min, max, ref visitor);
+        return visitor.Hit;
+    }
+
+    internal override bool OverlapsBox(Vector3 min, Vector3 max) =>
+        OverlapConvex(ConvexSupport.Box((max - min) * 0.5f), Quaternion.Identity, (min + max) * 0.5f);
+
+    internal override bool CapsulePenetration(Vector3 a, Vector3 b, float radius, out Vector3 pushDirection, out float depth)
+    {
+        ConvexQueries.CapsuleFrame(a, b, radius, out var support, out var rotation, out var center);
+        ConvexBounds(support, rotation, center, out Vector3 min, out Vector3 max);
+        var visitor = new PenetrationVisitor(this, support, rotation, center);
+        _tree.Query(min, max, ref visitor);
+        pushDirection = visitor.Push;
+        depth = visitor.Depth;
+        return visitor.Depth > 0f;
+    }
+
+    private static void ConvexBounds(in ConvexSupport support, Quaternion rotation, Vector3 center, out Vector3 min, out Vector3 max)
+    {
+        Quaternion inverse = Quaternion.Conjugate(rotation);
+        min = center;
+        max = center;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var d = Vector3.Zero;
+            d[axis] = 1f;
+            JVector local = Vector3.Transform(d, inverse);
+            support.SupportMap(local, out JVector up);
+            JVector localNegative = -(Vector3)local;
+            support.SupportMap(localNegative, out JVector down);
+            max[axis] = center[axis] + Vector3.Transform(up, rotation)[axis];
+            min[axis] = center[axis] + Vector3.Transform(down, rotation)[axis];
+        }
+    }
+
+    private struct RayVisitor(MeshCollider mesh, Vector3 origin, Vector3 dir, float maxDistance) : ITriangleVisitor
+    {
+        public bool Hit;
+        public float Best = maxDistance;
+        public Vector3 Normal;
+
+        public bool Visit(int triangle)
+        {
+            mesh.Corners(triangle, out var a, out var b, out var c);
+            if (Geometry.RayTriangle(origin, dir, a, b, c, out float t) && t <= Best)
+            {
+                Hit = true;
+                Best = t;
+                Vector3 n = Geometry.SafeNormalize(Vector3.Cross(b - a, c - a), -dir);
+                Normal = Vector3.Dot(n, dir) > 0f ? -n : n;
+            }
+            return true;
+        }
+    }
+
+    private struct SphereSweepVisitor(MeshCollider mesh, Vector3 center, float radius, Vector3 dir, float maxDistance) : ITriangleVisitor
+    {
+        public bool Hit;
+        public float Best = maxDistance;
+        public Vector3 Normal;
+
+        public bool Visit(int triangle)
+        {
+            mesh.Corners(triangle, out var a, out var b, out var c);
+            if (Geometry.SphereTriangle(center, radius, dir, a, b, c, out float t) && t <= Best)
+            {
+                Hit = true;
+                Best = t;
+                Vector3 moved = center + dir * t;
+                Normal = t <= 0f ? -dir : Geometry.SafeNormalize(moved - Geometry.ClosestOnTriangle(moved, a, b, c), -dir);
+                return t > 0f;
+            }
+            return true;
+        }
+    }
+
+    private struct ConvexSweepVisitor(MeshCollider mesh, ConvexSupport support, Quaternion rotation, Vector3 center, Vector3 dir, float maxDistance) : ITriangleVisitor
+    {
+        public bool Hit;
+        public float Best = maxDistance;
+        public Vector3 Normal;
+
+        public bool Visit(int triangle)
+        {
+            var shape = mesh.TriangleAt(triangle);
+            if (ConvexQueries.SweepTriangle(support, rotation, center, dir, Best, shape, out float t, out Vector3 n) && t <= Best)
+            {
+                Hit = true;
+                Best = t;
+                Normal = n;
+                return t > 0f;
+            }
+            return true;
+        }
+    }
+
+    private struct SphereOverlapVisitor(MeshCollider mesh, Vector3 center, float radius) : ITriangleVisitor
+    {
+        public bool Hit;
+
+        public bool Visit(int triangle)
+        {
+            mesh.Corners(triangle, out var a, out var b, out var c);
+            Hit = Vector3.DistanceSquared(Geometry.ClosestOnTriangle(center, a, b, c), center) <= radius * radius;
+            return !Hit;
+        }
+    }
+
+    private struct ConvexOverlapVisitor(MeshCollider mesh, ConvexSupport support, Quaternion rotation, Vector3 center) : ITriangleVisitor
+    {
+        public bool Hit;
+
+        public bool Visit(int triangle)
+        {
+            Hit = ConvexQueries.OverlapTriangle(support, rotation, center, mesh.TriangleAt(triangle));
+            return !Hit;
+        }
+    }
+
+    private struct PenetrationVisitor(MeshCollider mesh, ConvexSupport support, Quaternion rotation, Vector3 center) : ITriangleVisitor
+    {
+        public float Depth;
+        public Vector3 Push;
+
+        public bool Visit(int triangle)
+        {
+            if (ConvexQueries.PenetrationTriangle(support, rotation, center, mesh.TriangleAt(triangle), out Vector3 push, out float depth) && depth > Depth)
+            {
+                Depth = depth;
+                Push = push;
+            }
+            return true;
+        }
+    }
+}
