@@ -132,35 +132,49 @@ public struct RopeShape
                 var core = Vector3.Lerp(A, B, s);
                 return SignedDistance.Sphere(Vector3.Lerp(p0, p1, t), core, Radius, out normal);
             default:
-                // Alternating projection between the segment and the surface; exact for convex shapes after a few rounds.
-                float d0 = Distance(p0, out var n0);
-                float d1 = Distance(p1, out var n1);
-                t = d0 <= d1 ? 0.25f : 0.75f;
-                float best = MathF.Min(d0, d1);
-                normal = d0 <= d1 ? n0 : n1;
-                float bestT = d0 <= d1 ? 0f : 1f;
-                for (int round = 0; round < 3; round++)
+                // The signed distance of a convex shape is convex along a line: a golden-section search finds the deepest point.
+                const float Golden = 0.618034f;
+                float lo = 0f;
+                float hi = 1f;
+                float x1 = hi - (Golden * (hi - lo));
+                float x2 = lo + (Golden * (hi - lo));
+                float f1 = Distance(Vector3.Lerp(p0, p1, x1), out _);
+                float f2 = Distance(Vector3.Lerp(p0, p1, x2), out _);
+                for (int round = 0; round < 10; round++)
                 {
-                    var p = Vector3.Lerp(p0, p1, t);
-                    float d = Distance(p, out var n);
-                    if (d < best)
+                    if (f1 < f2)
                     {
-                        best = d;
-                        bestT = t;
-                        normal = n;
+                        hi = x2;
+                        x2 = x1;
+                        f2 = f1;
+                        x1 = hi - (Golden * (hi - lo));
+                        f1 = Distance(Vector3.Lerp(p0, p1, x1), out _);
                     }
-                    var surface = p - (n * d);
-                    t = SignedDistance.ClosestOnSegment(surface, p0, p1);
+                    else
+                    {
+                        lo = x1;
+                        x1 = x2;
+                        f1 = f2;
+                        x2 = lo + (Golden * (hi - lo));
+                        f2 = Distance(Vector3.Lerp(p0, p1, x2), out _);
+                    }
                 }
-                var last = Vector3.Lerp(p0, p1, t);
-                float dl = Distance(last, out var nl);
-                if (dl < best)
+                t = (lo + hi) * 0.5f;
+                float best = Distance(Vector3.Lerp(p0, p1, t), out normal);
+                float d0 = Distance(p0, out var n0);
+                if (d0 < best)
                 {
-                    best = dl;
-                    bestT = t;
-                    normal = nl;
+                    t = 0f;
+                    best = d0;
+                    normal = n0;
                 }
-                t = bestT;
+                float d1 = Distance(p1, out var n1);
+                if (d1 < best)
+                {
+                    t = 1f;
+                    best = d1;
+                    normal = n1;
+                }
                 return best;
         }
     }
