@@ -12,9 +12,10 @@ namespace Cordon.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly ViewOrder ViewComparer = new();
-    private static readonly OpaqueOrder OpaqueComparer = new();
-    private static readonly TransparentOrder TransparentComparer = new();
+    // Cached delegates: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<CameraView> ViewComparer = CompareViews;
+    private static readonly Comparison<DrawItem> OpaqueComparer = CompareOpaque;
+    private static readonly Comparison<DrawItem> TransparentComparer = CompareTransparent;
 
     private readonly List<CameraView> _views = [];
     private readonly List<CameraView> _spare = [];
@@ -156,46 +157,37 @@ public sealed class DrawList
         return last;
     }
 
-    private sealed class ViewOrder : IComparer<CameraView>
+    private static int CompareViews(CameraView x, CameraView y)
     {
-        public int Compare(CameraView? x, CameraView? y)
+        int targetX = x.Target is null ? 1 : 0;
+        int targetY = y.Target is null ? 1 : 0;
+        if (targetX != targetY)
         {
-            int targetX = x!.Target is null ? 1 : 0;
-            int targetY = y!.Target is null ? 1 : 0;
-            if (targetX != targetY)
-            {
-                return targetX.CompareTo(targetY);
-            }
-            int depth = x.Camera.Depth.CompareTo(y.Camera.Depth);
-            return depth != 0 ? depth : x.SceneIndex.CompareTo(y.SceneIndex);
+            return targetX.CompareTo(targetY);
         }
+        int depth = x.Camera.Depth.CompareTo(y.Camera.Depth);
+        return depth != 0 ? depth : x.SceneIndex.CompareTo(y.SceneIndex);
     }
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    private static int CompareOpaque(DrawItem x, DrawItem y)
     {
-        public int Compare(DrawItem x, DrawItem y)
+        int queue = x.Blend.Queue.CompareTo(y.Blend.Queue);
+        if (queue != 0)
         {
-            int queue = x.Blend.Queue.CompareTo(y.Blend.Queue);
-            if (queue != 0)
-            {
-                return queue;
-            }
-            int near = x.Distance.CompareTo(y.Distance);
-            return near != 0 ? near : x.Sequence.CompareTo(y.Sequence);
+            return queue;
         }
+        int near = x.Distance.CompareTo(y.Distance);
+        return near != 0 ? near : x.Sequence.CompareTo(y.Sequence);
     }
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
+    private static int CompareTransparent(DrawItem x, DrawItem y)
     {
-        public int Compare(DrawItem x, DrawItem y)
+        int queue = x.Blend.Queue.CompareTo(y.Blend.Queue);
+        if (queue != 0)
         {
-            int queue = x.Blend.Queue.CompareTo(y.Blend.Queue);
-            if (queue != 0)
-            {
-                return queue;
-            }
-            int far = y.Distance.CompareTo(x.Distance);
-            return far != 0 ? far : x.Sequence.CompareTo(y.Sequence);
+            return queue;
         }
+        int far = y.Distance.CompareTo(x.Distance);
+        return far != 0 ? far : x.Sequence.CompareTo(y.Sequence);
     }
 }
