@@ -1,0 +1,130 @@
+using Cordon.Engine.SceneGraph;
+
+namespace Cordon.Engine.Tweens;
+
+/// <summary>
+/// The handle of a running tween: a value moving from where it was when the tween was made to an end value over
+/// <see cref="Duration"/> seconds of game time (real time with <see cref="SetUnscaled"/>). The tween system steps
+/// it from the frame after it was made, after the frame's routines. It ends when it completes (the completion
+/// callback runs once), when it is killed (the callback does not run), or when its target's object is destroyed
+/// or its scene unloaded (killed).
+/// </summary>
+public abstract class Tween
+{
+    private Action? _onComplete;
+
+    private protected Tween(TweenSystem system, object target, SceneObject? owner, float duration)
+    {
+        if (!float.IsFinite(duration) || duration < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween lasts a finite number of at least 0 seconds");
+        }
+        System = system;
+        Target = target;
+        Owner = owner;
+        Duration = duration;
+        CreatedFrame = system.Runtime.Time.FrameCount;
+    }
+
+    internal TweenSystem System { get; }
+
+    /// <summary>What the tween changes (a transform, rect transform, graphic, canvas group, material or camera).</summary>
+    public object Target { get; }
+
+    /// <summary>The scene object whose destruction ends the tween, or null for a target outside the scene.</summary>
+    public SceneObject? Owner { get; }
+
+    /// <summary>Length of the tween in seconds.</summary>
+    public float Duration { get; }
+
+    /// <summary>Seconds stepped so far.</summary>
+    public float Elapsed { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    /// <summary>Whether the tween steps in real time rather than game time.</summary>
+    public bool IsUnscaled { get; private set; }
+
+    /// <summary>True until the tween completes or is killed.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    /// <summary>True once the tween reached its end value.</summary>
+    public bool IsComplete { get; private set; }
+
+    internal long CreatedFrame { get; }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    /// <summary>Steps in real seconds, ignoring the time scale.</summary>
+    public Tween SetUnscaled(bool unscaled = true)
+    {
+        IsUnscaled = unscaled;
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> once when the tween completes (replacing an earlier one).</summary>
+    public Tween OnComplete(Action callback)
+    {
+        _onComplete = callback;
+        return this;
+    }
+
+    /// <summary>Ends the tween where it is; with <paramref name="complete"/> it jumps to its end value and its callback runs.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+        if (complete && TargetAlive)
+        {
+            Finish();
+            return;
+        }
+        IsActive = false;
+        System.NoteEnded();
+    }
+
+    internal bool TargetAlive => Owner is null || Owner.IsAlive;
+
+    internal void Step(float deltaTime)
+    {
+        Elapsed += deltaTime;
+        if (Elapsed >= Duration)
+        {
+            Finish();
+            return;
+        }
+        Apply(Easing.Evaluate(Ease, Elapsed / Duration));
+    }
+
+    private void Finish()
+    {
+        Elapsed = Duration;
+        IsActive = false;
+        IsComplete = true;
+        System.NoteEnded();
+        Apply(1f);
+        var callback = _onComplete;
+        _onComplete = null;
+        if (callback is null)
+        {
+            return;
+        }
+        try
+        {
+            callback();
+        }
+        catch (Exception failure)
+        {
+            System.Runtime.Log.Exception(failure);
+        }
+    }
+
+    /// <summary>Sets the target's value for the eased fraction <paramref name="fraction"/> (0 start, 1 end).</summary>
+    private protected abstract void Apply(float fraction);
+}

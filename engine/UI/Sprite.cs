@@ -1,0 +1,40 @@
+using Cordon.Engine.Rendering;
+
+namespace Cordon.Engine.UI;
+
+/// <summary>A picture for an <see cref="Image"/>: a region of a texture (pixels, top-left origin), or a plain shape when there is no texture.</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, Texture? texture = null, UiRect? region = null)
+    {
+        Name = name;
+        Texture = texture;
+        Region = region ?? (texture is null ? default : new UiRect(0f, 0f, texture.Width, texture.Height));
+    }
+
+    public string Name { get; }
+
+    /// <summary>The texture the picture comes from; null for a plain filled shape.</summary>
+    public Texture? Texture { get; }
+
+    /// <summary>The part of <see cref="Texture"/> shown, pixels from its top-left corner.</summary>
+    public UiRect Region { get; }
+
+    /// <summary>The shape drawn when there is no texture.</summary>
+    public SpriteShape Shape { get; init; } = SpriteShape.Rectangle;
+}
+
+/// <summary>Shapes an <see cref="Image"/> without a texture can take.</summary>
+public enum SpriteShape
+{
+    Rectangle,
+
+    /// <summary>A rectangle with corners rounded by a quarter of its shorter side.</summary>
+    RoundedRectangle,
+
+    /// <summary>An ellipse filling the rectangle.</summary>
+    Ellipse,
+
+    /// <summary>The outline of an ellipse, a tenth of the shorter side thick.</summary>
+    Ring,
+}
