@@ -1,0 +1,8 @@
+using Cordon.Engine.SceneGraph;
+
+namespace Template.Scripts.Utils;
+
+/// <summary>A marker component scenes may carry; it has no data and does nothing.</summary>
+public sealed class ClearValueStoreSystem : Behaviour
+{
+}
