@@ -58,7 +58,7 @@ public sealed partial class CameraMan : InjectedMono
     }
 
     /// <summary>Starts the run after <see cref="StartRunDelay"/> seconds; the start ignores whether he is finished.</summary>
-    internal void OnLevelStarted()
+    private void OnLevelStarted()
     {
         WaitSystem?.WaitRoutine(StartRunDelay, () => _stateMachine?.SetState(RunName));
     }

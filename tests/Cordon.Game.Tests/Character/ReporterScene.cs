@@ -46,6 +46,8 @@ internal sealed partial class ReporterScene
 
     public CrimePlaceSystem CrimePlaces { get; private set; } = null!;
 
+    internal SignalListener Listener { get; private set; } = null!;
+
     public Vector3 ContourPosition { get; set; } = new(0f, 0f, 20f);
 
     /// <summary>Extra building inside the scene's build, after the standard content.</summary>
@@ -110,7 +112,7 @@ internal sealed partial class ReporterScene
         Arbiter = system.AddComponent<LevelHelper>();
 
         scene.CreateObject("PhotoCamera").AddComponent(new RecordingPhotoCamera(this));
-        scene.CreateObject("Listener").AddComponent(new SignalListener(this));
+        Listener = scene.CreateObject("Listener").AddComponent(new SignalListener(this));
 
         var crimePlaceObject = scene.CreateObject("CrimePlace");
         crimePlaceObject.Transform.Position = ContourPosition;
