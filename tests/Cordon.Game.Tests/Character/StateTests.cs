@@ -46,6 +46,29 @@ public class StateTests
         Assert.Equal(routines + 3, scene.Runtime.Routines.Count);
     }
 
+    [Fact]
+    public void The_move_of_the_frame_that_meets_the_rope_is_made_and_none_after_it()
+    {
+        var scene = new ReporterScene().Spot(0, 0, 30).Man("cm", 0, 0, 0).Load();
+        scene.RopeWall(new Vector3(0, 0.2f, 8), new Vector3(6, 0.4f, 0.4f));
+        var man = scene.Get("cm");
+        scene.StartRunning("cm");
+        float before = 0f;
+        while (scene.StateOf("cm") == CameraMan.RunName && scene.Frame < 1000)
+        {
+            before = man.Transform.Position.Z;
+            scene.Tick();
+        }
+        float stoppedAt = man.Transform.Position.Z;
+
+        scene.Tick(20);
+
+        Assert.Equal(CameraMan.WaitObstacleName, scene.StateOf("cm"));
+        Assert.Equal(before + 0.02f, stoppedAt, 1e-5f);
+        Assert.Equal(stoppedAt, man.Transform.Position.Z);
+        Assert.InRange(stoppedAt, 1.5f, 2.5f);
+    }
+
     [Theory]
     [InlineData(1.5f, "Run")]
     [InlineData(1.49f, "FinalCrime")]

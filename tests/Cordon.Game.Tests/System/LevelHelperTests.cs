@@ -66,6 +66,8 @@ public class LevelHelperTests
 
         Assert.Equal(CameraMan.FinalRopeName, scene.StateOf("b"));
         Assert.Equal([Win], scene.Finishes);
+        // A win by the last stop leaves everyone in the state he is in.
+        Assert.Equal(CameraMan.WaitObstacleName, scene.StateOf("a"));
         Assert.DoesNotContain(scene.Journal, e => e.Contains("move camera"));
     }
 
