@@ -52,6 +52,59 @@ public sealed class BoxCollider : Collider
         return false;
     }
 
+    internal override bool SweepSphere(Vector3 center, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        Quaternion inverse = Quaternion.Conjugate(WorldRotation);
+        Vector3 o = ToBoxSpace(center);
+        Vector3 d = Vector3.Transform(dir, inverse);
+        Vector3 h = WorldHalfExtents;
+        distance = 0f;
+        normal = Vector3.Zero;
+        if (Vector3.DistanceSquared(o, Geometry.ClosestOnBoxLocal(o, h)) <= radius * radius)
+        {
+            normal = -dir;
+            return true;
+        }
+        // The box grown by the sphere: three slabs (each face pushed out) and the twelve edges as capsules.
+        float best = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            Vector3 grown = h;
+            grown[axis] += radius;
+            if (Geometry.RayBoxLocal(o, d, grown, out float t, out _) && t < best)
+            {
+                best = t;
+            }
+        }
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int u = (axis + 1) % 3;
+            int v = (axis + 2) % 3;
+            for (int corner = 0; corner < 4; corner++)
+            {
+                var a = Vector3.Zero;
+                a[u] = (corner & 1) == 0 ? -h[u] : h[u];
+                a[v] = (corner & 2) == 0 ? -h[v] : h[v];
+                Vector3 b = a;
+                a[axis] = -h[axis];
+                b[axis] = h[axis];
+                if (Geometry.RayCapsule(o, d, a, b, radius, out float t) && t < best)
+                {
+                    best = t;
+                }
+            }
+        }
+        if (best > maxDistance)
+        {
+            return false;
+        }
+        Vector3 moved = o + d * best;
+        Vector3 local = Geometry.SafeNormalize(moved - Geometry.ClosestOnBoxLocal(moved, h), -d);
+        distance = best;
+        normal = Vector3.Transform(local, WorldRotation);
+        return true;
+    }
+
     internal override bool OverlapSphere(Vector3 center, float radius)
     {
         Vector3 local = ToBoxSpace(center);

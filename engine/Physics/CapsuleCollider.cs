@@ -93,14 +93,14 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override bool RayCast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
-        CapsuleShape.RayCast(WorldPointA, WorldPointB, WorldRadius, origin, dir, maxDistance, out distance, out normal);
+        CapsuleMath.RayCast(WorldPointA, WorldPointB, WorldRadius, origin, dir, maxDistance, out distance, out normal);
 
     internal override bool SweepSphere(Vector3 center, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
-        CapsuleShape.SweepSphere(WorldPointA, WorldPointB, WorldRadius, center, radius, dir, maxDistance, out distance, out normal);
+        CapsuleMath.SweepSphere(WorldPointA, WorldPointB, WorldRadius, center, radius, dir, maxDistance, out distance, out normal);
 
     internal override bool OverlapSphere(Vector3 center, float radius) =>
-        CapsuleShape.OverlapSphere(WorldPointA, WorldPointB, WorldRadius, center, radius);
+        CapsuleMath.OverlapSphere(WorldPointA, WorldPointB, WorldRadius, center, radius);
 
     internal override bool OverlapCapsule(Vector3 a, Vector3 b, float radius) =>
-        CapsuleShape.OverlapCapsule(WorldPointA, WorldPointB, WorldRadius, a, b, radius);
+        CapsuleMath.OverlapCapsule(WorldPointA, WorldPointB, WorldRadius, a, b, radius);
 }

@@ -18,6 +18,9 @@ public sealed class CharacterMover : Collider
     /// <summary>Sweeps per <see cref="Move"/>: the first along the displacement, the others along what is left after sliding.</summary>
     public const int MaxIterations = 5;
 
+    // Overlaps shallower than this count as resting contact and are not pushed apart (world units).
+    private const float PenetrationTolerance = 1e-3f;
+
     private float _radius = 0.5f;
     private float _height = 2f;
     private readonly Vector3[] _planes = new Vector3[2];
@@ -78,16 +81,16 @@ public sealed class CharacterMover : Collider
     }
 
     internal override bool RayCast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
-        CapsuleShape.RayCast(WorldPointA, WorldPointB, WorldRadius, origin, dir, maxDistance, out distance, out normal);
+        CapsuleMath.RayCast(WorldPointA, WorldPointB, WorldRadius, origin, dir, maxDistance, out distance, out normal);
 
     internal override bool SweepSphere(Vector3 center, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
-        CapsuleShape.SweepSphere(WorldPointA, WorldPointB, WorldRadius, center, radius, dir, maxDistance, out distance, out normal);
+        CapsuleMath.SweepSphere(WorldPointA, WorldPointB, WorldRadius, center, radius, dir, maxDistance, out distance, out normal);
 
     internal override bool OverlapSphere(Vector3 center, float radius) =>
-        CapsuleShape.OverlapSphere(WorldPointA, WorldPointB, WorldRadius, center, radius);
+        CapsuleMath.OverlapSphere(WorldPointA, WorldPointB, WorldRadius, center, radius);
 
     internal override bool OverlapCapsule(Vector3 a, Vector3 b, float radius) =>
-        CapsuleShape.OverlapCapsule(WorldPointA, WorldPointB, WorldRadius, a, b, radius);
+        CapsuleMath.OverlapCapsule(WorldPointA, WorldPointB, WorldRadius, a, b, radius);
 
     /// <summary>
     /// Moves the object by <paramref name="displacement"/> (world units) as far as solid colliders let it, sliding
@@ -185,7 +188,7 @@ public sealed class CharacterMover : Collider
         {
             var sink = new PenetrationSink(this, world, center - up, center + up, WorldRadius);
             world.QueryTree(ref sink, center - up - new Vector3(WorldRadius), center + up + new Vector3(WorldRadius));
-            if (sink.Depth <= 0f)
+            if (sink.Depth <= PenetrationTolerance)
             {
                 break;
             }
@@ -216,9 +219,15 @@ public sealed class CharacterMover : Collider
             {
                 return;
             }
-            if (distance <= 0f && other.CapsulePenetration(a, b, radius, out Vector3 push, out _))
+            if (distance <= 0f && other.IsConvex)
             {
-                normal = push;
+                // Touching at the start (a mesh has already sorted out its triangles): only a shape the motion goes into blocks it.
+                ConvexQueries.CapsuleFrame(a, b, radius, out var support, out var rotation, out var center);
+                normal = ConvexQueries.ContactNormal(other, support, rotation, center);
+                if (Vector3.Dot(normal, dir) >= -1e-3f)
+                {
+                    return;
+                }
             }
             if (Best is null || distance < Distance)
             {

@@ -146,6 +146,12 @@ public abstract class Collider : Component
     internal virtual bool CapsulePenetration(Vector3 a, Vector3 b, float radius, out Vector3 pushDirection, out float depth)
     {
         ConvexQueries.CapsuleFrame(a, b, radius, out var support, out var rotation, out var center);
+        if (!ConvexQueries.Overlap(this, support, rotation, center))
+        {
+            pushDirection = Vector3.Zero;
+            depth = 0f;
+            return false;
+        }
         return ConvexQueries.Penetration(this, support, rotation, center, out pushDirection, out depth);
     }
 

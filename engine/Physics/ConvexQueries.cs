@@ -104,6 +104,29 @@ internal static class ConvexQueries
         return true;
     }
 
+    /// <summary>Unit direction from the collider towards the query shape at their closest (or deepest) points, touching or not.</summary>
+    public static Vector3 ContactNormal(Collider collider, in ConvexSupport query, Quaternion queryRotation, Vector3 center)
+    {
+        var target = collider.Support;
+        JQuaternion rotationA = queryRotation;
+        JQuaternion rotationB = collider.SupportRotation;
+        JVector positionA = center;
+        JVector positionB = collider.WorldCenter;
+        NarrowPhase.Collision(query, target, rotationA, rotationB, positionA, positionB, out _, out _, out JVector n, out _);
+        return Geometry.SafeNormalize(-(Vector3)n, Vector3.Zero);
+    }
+
+    /// <summary>Like <see cref="ContactNormal(Collider, in ConvexSupport, Quaternion, Vector3)"/> against a triangle.</summary>
+    public static Vector3 ContactNormal(in ConvexSupport query, Quaternion queryRotation, Vector3 center, in TriangleSupport triangle)
+    {
+        JQuaternion rotationA = queryRotation;
+        JQuaternion rotationB = JQuaternion.Identity;
+        JVector positionA = center;
+        JVector positionB = JVector.Zero;
+        NarrowPhase.Collision(query, triangle, rotationA, rotationB, positionA, positionB, out _, out _, out JVector n, out _);
+        return Geometry.SafeNormalize(-(Vector3)n, Vector3.Zero);
+    }
+
     /// <summary>Like <see cref="Sweep"/> with a triangle as the target.</summary>
     public static bool SweepTriangle(in ConvexSupport query, Quaternion queryRotation, Vector3 center, Vector3 dir, float maxDistance, in TriangleSupport triangle, out float distance, out Vector3 normal)
     {

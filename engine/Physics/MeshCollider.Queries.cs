@@ -44,7 +44,7 @@ public sealed partial class MeshCollider
         var r = new Vector3(radius);
         Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + step, b + step)) - r;
         Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + step, b + step)) + r;
-        var visitor = new ConvexSweepVisitor(this, support, rotation, center, dir, maxDistance);
+        var visitor = new ConvexSweepVisitor(this, support, rotation, center, dir, maxDistance, a, b, radius);
         _tree.Query(min, max, ref visitor);
         distance = visitor.Best;
         normal = visitor.Normal;
@@ -79,11 +79,30 @@ public sealed partial class MeshCollider
     {
         ConvexQueries.CapsuleFrame(a, b, radius, out var support, out var rotation, out var center);
         ConvexBounds(support, rotation, center, out Vector3 min, out Vector3 max);
-        var visitor = new PenetrationVisitor(this, support, rotation, center);
+        var visitor = new PenetrationVisitor(this, support, rotation, center, a, b, radius);
         _tree.Query(min, max, ref visitor);
         pushDirection = visitor.Push;
         depth = visitor.Depth;
         return visitor.Depth > 0f;
+    }
+
+    /// <summary>Whether the box around a sphere's sweep of <paramref name="length"/> meets [min, max].</summary>
+    private static bool SweptBoxMeets(Vector3 center, Vector3 dir, float length, float radius, Vector3 min, Vector3 max)
+    {
+        Vector3 end = center + dir * length;
+        Vector3 lo = Vector3.Min(center, end) - new Vector3(radius);
+        Vector3 hi = Vector3.Max(center, end) + new Vector3(radius);
+        return lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z;
+    }
+
+    /// <summary>Whether triangle <paramref name="t"/> lies certainly farther than <paramref name="reach"/> from segment a-b (by its bounding sphere).</summary>
+    private bool FarFrom(int t, Vector3 a, Vector3 b, float reach)
+    {
+        Corners(t, out var p, out var q, out var r);
+        Vector3 c = (p + q + r) * (1f / 3f);
+        float bound = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(c, p), MathF.Max(Vector3.DistanceSquared(c, q), Vector3.DistanceSquared(c, r))));
+        float limit = reach + bound;
+        return Vector3.DistanceSquared(c, Geometry.ClosestOnSegment(c, a, b)) > limit * limit;
     }
 
     private static void ConvexBounds(in ConvexSupport support, Quaternion rotation, Vector3 center, out Vector3 min, out Vector3 max)
@@ -106,6 +125,10 @@ public sealed partial class MeshCollider
 
     private struct RayVisitor(MeshCollider mesh, Vector3 origin, Vector3 dir, float maxDistance) : ITriangleVisitor
     {
+        public readonly Vector3 Heading => Vector3.Zero;
+
+        public readonly bool Enter(Vector3 min, Vector3 max) => true;
+
         public bool Hit;
         public float Best = maxDistance;
         public Vector3 Normal;
@@ -130,8 +153,16 @@ public sealed partial class MeshCollider
         public float Best = maxDistance;
         public Vector3 Normal;
 
+        public readonly Vector3 Heading => dir;
+
+        public readonly bool Enter(Vector3 min, Vector3 max) => SweptBoxMeets(center, dir, Best, radius, min, max);
+
         public bool Visit(int triangle)
         {
+            if (mesh.FarFrom(triangle, center, center + dir * Best, radius))
+            {
+                return true;
+            }
             mesh.Corners(triangle, out var a, out var b, out var c);
             if (Geometry.SphereTriangle(center, radius, dir, a, b, c, out float t) && t <= Best)
             {
@@ -145,17 +176,40 @@ public sealed partial class MeshCollider
         }
     }
 
-    private struct ConvexSweepVisitor(MeshCollider mesh, ConvexSupport support, Quaternion rotation, Vector3 center, Vector3 dir, float maxDistance) : ITriangleVisitor
+    private struct ConvexSweepVisitor(MeshCollider mesh, ConvexSupport support, Quaternion rotation, Vector3 center, Vector3 dir, float maxDistance, Vector3 a, Vector3 b, float radius) : ITriangleVisitor
     {
         public bool Hit;
         public float Best = maxDistance;
         public Vector3 Normal;
 
+        public readonly Vector3 Heading => dir;
+
+        public readonly bool Enter(Vector3 min, Vector3 max)
+        {
+            Vector3 step = dir * Best;
+            Vector3 lo = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + step, b + step)) - new Vector3(radius);
+            Vector3 hi = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + step, b + step)) + new Vector3(radius);
+            return lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z;
+        }
+
         public bool Visit(int triangle)
         {
+            if (mesh.FarFrom(triangle, a, b, radius + Best))
+            {
+                return true;
+            }
             var shape = mesh.TriangleAt(triangle);
             if (ConvexQueries.SweepTriangle(support, rotation, center, dir, Best, shape, out float t, out Vector3 n) && t <= Best)
             {
+                if (t <= 0f)
+                {
+                    // Touching at the start: only a triangle the motion goes into blocks it.
+                    n = ConvexQueries.ContactNormal(support, rotation, center, shape);
+                    if (Vector3.Dot(n, dir) >= -1e-3f)
+                    {
+                        return true;
+                    }
+                }
                 Hit = true;
                 Best = t;
                 Normal = n;
@@ -167,6 +221,10 @@ public sealed partial class MeshCollider
 
     private struct SphereOverlapVisitor(MeshCollider mesh, Vector3 center, float radius) : ITriangleVisitor
     {
+        public readonly Vector3 Heading => Vector3.Zero;
+
+        public readonly bool Enter(Vector3 min, Vector3 max) => true;
+
         public bool Hit;
 
         public bool Visit(int triangle)
@@ -179,6 +237,10 @@ public sealed partial class MeshCollider
 
     private struct ConvexOverlapVisitor(MeshCollider mesh, ConvexSupport support, Quaternion rotation, Vector3 center) : ITriangleVisitor
     {
+        public readonly Vector3 Heading => Vector3.Zero;
+
+        public readonly bool Enter(Vector3 min, Vector3 max) => true;
+
         public bool Hit;
 
         public bool Visit(int triangle)
@@ -188,14 +250,27 @@ public sealed partial class MeshCollider
         }
     }
 
-    private struct PenetrationVisitor(MeshCollider mesh, ConvexSupport support, Quaternion rotation, Vector3 center) : ITriangleVisitor
+    private struct PenetrationVisitor(MeshCollider mesh, ConvexSupport support, Quaternion rotation, Vector3 center, Vector3 a, Vector3 b, float radius) : ITriangleVisitor
     {
+        public readonly Vector3 Heading => Vector3.Zero;
+
+        public readonly bool Enter(Vector3 min, Vector3 max) => true;
+
         public float Depth;
         public Vector3 Push;
 
         public bool Visit(int triangle)
         {
-            if (ConvexQueries.PenetrationTriangle(support, rotation, center, mesh.TriangleAt(triangle), out Vector3 push, out float depth) && depth > Depth)
+            if (mesh.FarFrom(triangle, a, b, radius))
+            {
+                return true;
+            }
+            var shape = mesh.TriangleAt(triangle);
+            if (!ConvexQueries.OverlapTriangle(support, rotation, center, shape))
+            {
+                return true;
+            }
+            if (ConvexQueries.PenetrationTriangle(support, rotation, center, shape, out Vector3 push, out float depth) && depth > Depth)
             {
                 Depth = depth;
                 Push = push;

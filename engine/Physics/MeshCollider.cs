@@ -120,6 +120,10 @@ public sealed partial class MeshCollider : Collider
 
     private struct SinkVisitor<TSink>(TSink sink) : ITriangleVisitor where TSink : struct, ITriangleSink
     {
+        public readonly Vector3 Heading => Vector3.Zero;
+
+        public readonly bool Enter(Vector3 min, Vector3 max) => true;
+
         public TSink Sink = sink;
 
         public bool Visit(int triangle)

@@ -51,12 +51,12 @@ public sealed partial class PhysicsWorld
         return new LayerMask(bits);
     }
 
-    private void OnRegistered(Collider collider)
+    internal void OnTriggerFlagChanged(Collider collider)
     {
-        // Overlaps of a newly enabled collider begin at the next check.
+        ForgetTriggerPairs(collider);
+        RemoveSolid(collider);
+        AddSolid(collider);
     }
-
-    internal void OnTriggerFlagChanged(Collider collider) => ForgetTriggerPairs(collider);
 
     private void ClearTriggerPairs()
     {

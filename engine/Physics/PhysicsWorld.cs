@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
             if (collider.Refresh())
             {
                 UpdateProxy(collider);
+                OnSolidRefreshed(collider);
             }
         }
         var time = Runtime.Time;
@@ -118,7 +119,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         collider.Proxy.CopyBounds();
         _tree.AddProxy(collider.Proxy, false);
         _colliders.Add(collider);
-        OnRegistered(collider);
+        AddSolid(collider);
     }
 
     internal void Unregister(Collider collider)
@@ -137,6 +138,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         {
             _tree.RemoveProxy(collider.Proxy);
         }
+        RemoveSolid(collider);
         collider.World = null;
         ForgetTriggerPairs(collider);
     }

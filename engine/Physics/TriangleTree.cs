@@ -2,10 +2,19 @@ using System.Numerics;
 
 namespace Cordon.Engine.Physics;
 
-/// <summary>Receives the triangles a <see cref="TriangleTree"/> walk finds; returning false ends the walk.</summary>
+/// <summary>
+/// Receives the triangles a <see cref="TriangleTree"/> walk finds; returning false ends the walk. Implemented by
+/// structs, with every member written out (a default member would box the struct on each call).
+/// </summary>
 internal interface ITriangleVisitor
 {
     bool Visit(int triangle);
+
+    /// <summary>Whether the walk should enter a node with this box (beyond the query box); sweeps shrink it as they find hits.</summary>
+    bool Enter(Vector3 min, Vector3 max);
+
+    /// <summary>Direction whose nearer children are walked first (zero: any order).</summary>
+    Vector3 Heading { get; }
 }
 
 /// <summary>
@@ -20,6 +29,8 @@ internal sealed class TriangleTree
     private int[] _order = [];
     private Vector3[] _centroids = [];
     private float[] _keys = [];
+    private Vector3[] _boxMin = [];
+    private Vector3[] _boxMax = [];
     private int _nodeCount;
 
     private struct Node
@@ -40,6 +51,8 @@ internal sealed class TriangleTree
             _order = new int[count];
             _centroids = new Vector3[count];
             _keys = new float[count];
+            _boxMin = new Vector3[count];
+            _boxMax = new Vector3[count];
         }
         if (_nodes.Length < 2 * count + 1)
         {
@@ -48,16 +61,21 @@ internal sealed class TriangleTree
         for (int i = 0; i < count; i++)
         {
             _order[i] = i;
-            _centroids[i] = (vertices[triangles[3 * i]] + vertices[triangles[3 * i + 1]] + vertices[triangles[3 * i + 2]]) * (1f / 3f);
+            Vector3 a = vertices[triangles[3 * i]];
+            Vector3 b = vertices[triangles[3 * i + 1]];
+            Vector3 c = vertices[triangles[3 * i + 2]];
+            _centroids[i] = (a + b + c) * (1f / 3f);
+            _boxMin[i] = Vector3.Min(a, Vector3.Min(b, c));
+            _boxMax[i] = Vector3.Max(a, Vector3.Max(b, c));
         }
         _nodeCount = 0;
         if (count > 0)
         {
-            BuildNode(vertices, triangles, 0, count);
+            BuildNode(0, count);
         }
     }
 
-    private int BuildNode(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, int start, int count)
+    private int BuildNode(int start, int count)
     {
         int index = _nodeCount++;
         var min = new Vector3(float.PositiveInfinity);
@@ -67,12 +85,8 @@ internal sealed class TriangleTree
         for (int i = start; i < start + count; i++)
         {
             int t = _order[i];
-            for (int k = 0; k < 3; k++)
-            {
-                Vector3 v = vertices[triangles[3 * t + k]];
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
-            }
+            min = Vector3.Min(min, _boxMin[t]);
+            max = Vector3.Max(max, _boxMax[t]);
             cmin = Vector3.Min(cmin, _centroids[t]);
             cmax = Vector3.Max(cmax, _centroids[t]);
         }
@@ -92,13 +106,56 @@ internal sealed class TriangleTree
         {
             keys[i] = _centroids[items[i]][axis];
         }
-        keys.Sort(items);
         int half = count / 2;
-        BuildNode(vertices, triangles, start, half);
-        int right = BuildNode(vertices, triangles, start + half, count - half);
+        SelectNth(keys, items, half);
+        BuildNode(start, half);
+        int right = BuildNode(start + half, count - half);
         _nodes[index].Start = right;
         _nodes[index].Count = 0;
         return index;
+    }
+
+    /// <summary>Reorders both spans so that the element with the n-th smallest key is at n, smaller keys before it, larger after.</summary>
+    private static void SelectNth(Span<float> keys, Span<int> items, int n)
+    {
+        int lo = 0;
+        int hi = keys.Length - 1;
+        while (lo < hi)
+        {
+            float pivot = keys[(lo + hi) >> 1];
+            int i = lo;
+            int j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot)
+                {
+                    i++;
+                }
+                while (keys[j] > pivot)
+                {
+                    j--;
+                }
+                if (i <= j)
+                {
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (n <= j)
+            {
+                hi = j;
+            }
+            else if (n >= i)
+            {
+                lo = i;
+            }
+            else
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>Visits every triangle whose box overlaps [min, max], until the visitor returns false.</summary>
@@ -115,7 +172,8 @@ internal sealed class TriangleTree
         {
             int current = stack[--top];
             ref Node node = ref _nodes[current];
-            if (node.Min.X > max.X || node.Max.X < min.X || node.Min.Y > max.Y || node.Max.Y < min.Y || node.Min.Z > max.Z || node.Max.Z < min.Z)
+            if (node.Min.X > max.X || node.Max.X < min.X || node.Min.Y > max.Y || node.Max.Y < min.Y || node.Min.Z > max.Z || node.Max.Z < min.Z
+                || !visitor.Enter(node.Min, node.Max))
             {
                 continue;
             }
@@ -130,8 +188,21 @@ internal sealed class TriangleTree
                 }
                 continue;
             }
-            stack[top++] = node.Start;
-            stack[top++] = current + 1;
+            int left = current + 1;
+            int right = node.Start;
+            Vector3 heading = visitor.Heading;
+            if (heading != Vector3.Zero)
+            {
+                ref Node l = ref _nodes[left];
+                ref Node r = ref _nodes[right];
+                // The stack pops the last pushed first: push the farther child first.
+                if (Vector3.Dot(l.Min + l.Max, heading) < Vector3.Dot(r.Min + r.Max, heading))
+                {
+                    (left, right) = (right, left);
+                }
+            }
+            stack[top++] = left;
+            stack[top++] = right;
         }
     }
 }

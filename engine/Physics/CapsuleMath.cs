@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Cordon.Engine.Physics;
 
 /// <summary>Closed-form queries against a world-space capsule a-b of a radius, shared by capsule colliders and movers.</summary>
-internal static class CapsuleShape
+internal static class CapsuleMath
 {
     public static bool RayCast(Vector3 a, Vector3 b, float r, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
