@@ -19,7 +19,9 @@ public sealed partial class RopeActor
         }
         float target = Math.Clamp(restLength, 0f, MaxRestLength);
         float rest = _rest[segment] + (target - RestLength);
-        while (rest > Spacing && _count < PoolSize)
+        // A sliver below a thousandth of the spacing (float rounding) neither adds a particle nor keeps one.
+        float sliver = Spacing * 1e-3f;
+        while (rest > Spacing + sliver && _count < PoolSize)
         {
             // The new particle splits the segment by rest distance: the spacing on the interior side, the rest on the end side.
             float endSide = rest - Spacing;
@@ -34,8 +36,8 @@ public sealed partial class RopeActor
             }
             rest = endSide;
         }
-        rest = MathF.Min(rest, Spacing);
-        while (rest <= 0f)
+        rest = MathF.Min(rest, Spacing + sliver);
+        while (rest <= sliver)
         {
             int neighbour = interiorForward ? segment + 1 : segment - 1;
             if (neighbour < 0 || neighbour >= _count - 1 || !_intact[neighbour])

@@ -28,6 +28,15 @@ public sealed class RopeCrossingMonitor : IDisposable
     /// <summary>Crossings counted so far (each particle, segment or sweep that crossed in a step counts once).</summary>
     public int CrossingEvents { get; private set; }
 
+    /// <summary>Of <see cref="CrossingEvents"/>: particle centres inside a collider.</summary>
+    public int ParticleCrossings { get; private set; }
+
+    /// <summary>Of <see cref="CrossingEvents"/>: segments reaching inside a collider.</summary>
+    public int SegmentCrossings { get; private set; }
+
+    /// <summary>Of <see cref="CrossingEvents"/>: segments that swept through a capsule's core line.</summary>
+    public int SweepCrossings { get; private set; }
+
     /// <summary>Deepest a particle centre or segment was inside a collider, world units (0 if never).</summary>
     public float DeepestPenetration { get; private set; }
 
@@ -66,6 +75,7 @@ public sealed class RopeCrossingMonitor : IDisposable
                 float inside = -shape.Distance(positions[i], out _);
                 if (inside > _tolerance)
                 {
+                    ParticleCrossings++;
                     Count(inside);
                     continue;
                 }
@@ -76,10 +86,12 @@ public sealed class RopeCrossingMonitor : IDisposable
                 float segmentInside = -shape.SegmentDistance(positions[i], positions[i + 1], out _, out _);
                 if (segmentInside > _tolerance)
                 {
+                    SegmentCrossings++;
                     Count(segmentInside);
                 }
                 else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SweptThrough(_last[i], _last[i + 1], positions[i], positions[i + 1], shape.A, shape.B))
                 {
+                    SweepCrossings++;
                     Count(0f);
                 }
             }

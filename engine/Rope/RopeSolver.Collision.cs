@@ -153,6 +153,7 @@ public sealed partial class RopeSolver
                 if (depth > 0f && inverseMass[i] > 0f)
                 {
                     positions[i].Y = floor;
+                    Settle(ref previous[i], positions[i] - (Vector3.UnitY * depth), Vector3.UnitY, depth);
                     ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
                 }
             }
@@ -169,6 +170,7 @@ public sealed partial class RopeSolver
             }
             if (distance < 0f && inverseMass[i] > 0f)
             {
+                Settle(ref previous[i], positions[i], normal, -distance);
                 positions[i] -= normal * distance;
                 ApplyFriction(ref positions[i], previous[i], normal, -distance, _shapeFriction[_pairShape[p]]);
             }
@@ -203,6 +205,21 @@ public sealed partial class RopeSolver
                 int nearer = t < 0.5f ? i : i + 1;
                 _contacts.Add(new RopeContact(actor, nearer, shape.ColliderIndex, distance, normal, positions[nearer]));
             }
+        }
+    }
+
+    /// <summary>
+    /// Keeps a push-out from turning into speed: of the <paramref name="depth"/> pushed along <paramref name="normal"/>,
+    /// only what undoes this substep's own inward motion counts as motion; the rest (a collider that moved onto the
+    /// particle, a particle that started inside) moves the previous position along too, so the particle does not fly off.
+    /// </summary>
+    private static void Settle(ref Vector3 previous, Vector3 beforePush, Vector3 normal, float depth)
+    {
+        float inward = MathF.Max(0f, -Vector3.Dot(beforePush - previous, normal));
+        float excess = depth - inward;
+        if (excess > 0f)
+        {
+            previous += normal * excess;
         }
     }
 

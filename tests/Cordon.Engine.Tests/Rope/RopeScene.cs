@@ -39,6 +39,8 @@ internal sealed class RopeScene
         var endObject = scene.CreateObject("Head");
         endObject.Transform.Position = end;
         var ropeObject = scene.CreateObject("Rope", solverObject);
+        ropeObject.Transform.Position = start;
+        ropeObject.Transform.LookAt(end);
         beforeRope?.Invoke(ropeObject);
         var rope = ropeObject.AddComponent(new RopeActor
         {

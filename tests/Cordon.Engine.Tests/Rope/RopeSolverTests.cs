@@ -76,7 +76,11 @@ public class RopeSolverTests
     public void The_rope_mesh_is_the_same_object_updated_in_place()
     {
         var rope = RopeScene.Create(new Vector3(-1f, 2f, 0f), new Vector3(1f, 2f, 0f), length: 2.5f,
-            beforeRope: o => o.Transform.Position = new Vector3(0f, 1f, 0f));
+            beforeRope: o =>
+            {
+                o.Transform.Position = new Vector3(0f, 1f, 0f);
+                o.Transform.Rotation = Quaternion.Identity;
+            });
         var renderer = rope.Rope.SceneObject.AddComponent(new RopeRenderer { TubeRadius = 0.05f, Sides = 6 });
         var filter = rope.Rope.GetComponent<MeshFilter>()!;
         var mesh = filter.Mesh!;
