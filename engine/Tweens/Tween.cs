@@ -31,7 +31,7 @@ public abstract class Tween
     /// <summary>What the tween changes (a transform, rect transform, graphic, canvas group, material or camera).</summary>
     public object Target { get; }
 
-    /// <summary>The scene object whose destruction ends the tween, or null for a target outside the scene.</summary>
+    /// <summary>The scene object whose destruction ends the tween (a component target ends with the component), or null for a target outside the scene.</summary>
     public SceneObject? Owner { get; }
 
     /// <summary>Length of the tween in seconds.</summary>
@@ -89,7 +89,12 @@ public abstract class Tween
         System.NoteEnded();
     }
 
-    internal bool TargetAlive => Owner is null || Owner.IsAlive;
+    internal bool TargetAlive => Target switch
+    {
+        Component component => component.IsAlive,
+        Transform transform => transform.SceneObject.IsAlive,
+        _ => Owner is null || Owner.IsAlive,
+    };
 
     internal void Step(float deltaTime)
     {

@@ -22,7 +22,7 @@ public sealed partial class EventSystem
         for (int c = 0; c < _sorted.Count; c++)
         {
             var canvas = _sorted[c];
-            Collect(canvas.SceneObject, canvas, screenPosition, results, ref depth);
+            Collect(canvas.SceneObject, canvas.Rect, canvas.LocalToScreen, isRoot: true, canvas, screenPosition, results, ref depth);
         }
         // Collected in drawing order, bottom first; the topmost leads the results.
         results.Reverse();
@@ -52,28 +52,52 @@ public sealed partial class EventSystem
     private static long Rank(Canvas canvas) =>
         ((canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1L : 0L) << 33) + canvas.SortingOrder + (long)int.MaxValue + 1L;
 
-    private static void Collect(SceneObject node, Canvas canvas, Vector2 point, List<UiRaycastResult> results, ref int depth)
+    // Walks a canvas's tree carrying each element's rectangle and screen map down, so that every element is
+    // resolved once per cast.
+    private static void Collect(SceneObject node, UiRect parentRect, Matrix3x2 parentToScreen, bool isRoot, Canvas canvas,
+        Vector2 point, List<UiRaycastResult> results, ref int depth)
     {
         if (!node.ActiveInHierarchy || !node.IsAlive)
         {
             return;
         }
+        UiRect rect = parentRect;
+        Matrix3x2 toScreen = parentToScreen;
+        if (!isRoot && node.GetComponent<RectTransform>() is { } rectTransform)
+        {
+            rectTransform.ResolveIn(parentRect, parentToScreen, out rect, out toScreen);
+        }
+        if (node.GetComponent<CanvasGroup>() is { BlocksRaycasts: false })
+        {
+            // Nothing in this subtree takes part in ray casts.
+            return;
+        }
+        bool resolved = false;
+        bool invertible = false;
+        Vector2 local = default;
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic graphic && graphic.AcceptsRaycasts)
+            if (components[i] is not Graphic { RaycastTarget: true, IsActiveAndEnabled: true } graphic)
             {
-                depth++;
-                if (graphic.RectTransform.ContainsScreenPoint(point))
-                {
-                    results.Add(new UiRaycastResult(graphic, canvas, depth));
-                }
+                continue;
+            }
+            depth++;
+            if (!resolved)
+            {
+                resolved = true;
+                invertible = Matrix3x2.Invert(toScreen, out Matrix3x2 screenToLocal);
+                local = Vector2.Transform(point, screenToLocal);
+            }
+            if (invertible && rect.Contains(local))
+            {
+                results.Add(new UiRaycastResult(graphic, canvas, depth));
             }
         }
         var children = node.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Collect(children[i].SceneObject, canvas, point, results, ref depth);
+            Collect(children[i].SceneObject, rect, toScreen, isRoot: false, canvas, point, results, ref depth);
         }
     }
 }

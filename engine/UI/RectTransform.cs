@@ -173,6 +173,15 @@ public sealed class RectTransform : Component
             return;
         }
         ResolveParent(out UiRect parent, out Matrix3x2 parentToScreen);
+        ResolveIn(parent, parentToScreen, out rect, out toScreen);
+    }
+
+    /// <summary>
+    /// This element's rectangle and map to the screen given its parent's, for walks down a UI tree that carry the
+    /// parent's values along. A root canvas's own rect transform is not resolved this way.
+    /// </summary>
+    internal void ResolveIn(UiRect parent, Matrix3x2 parentToScreen, out UiRect rect, out Matrix3x2 toScreen)
+    {
         Layout(parent, out Vector2 pivotInParent, out Vector2 size);
         rect = new UiRect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         Vector3 scale = Transform.LocalScale;

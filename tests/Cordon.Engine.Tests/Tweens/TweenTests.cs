@@ -137,9 +137,15 @@ public sealed class TweenTests
         var fade = TweenSystem.Of(runtime).Alpha(material, 0f, 1f).SetEase(Ease.Linear);
         runtime.Tick(Frame);
 
+        // A component target ends with the component, even while its object lives on.
+        var camera = runtime.Scene.CreateObject("Camera").AddComponent<Camera>();
+        var zoom = camera.TweenOrthographicSize(1f, 1f);
+        camera.Destroy();
         box.Destroy();
         runtime.Tick(Frame);
         Assert.False(move.IsActive);
+        Assert.False(zoom.IsActive);
+        Assert.True(camera.SceneObject.IsAlive);
         Assert.True(fade.IsActive);
 
         runtime.LoadScene(new SceneDefinition("next", _ => { }));

@@ -75,6 +75,28 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void Overlay_canvases_lie_above_camera_space_ones_whatever_their_sorting_order()
+    {
+        Image world = null!;
+        Image overlay = null!;
+        var fixture = new UiFixture(new Vector2(540f, 960f), scene =>
+        {
+            var camera = scene.CreateObject("Camera").AddComponent<Rendering.Camera>();
+            var cameraCanvas = UiObjects.CreateCanvas(scene, "World", sortingOrder: 10);
+            cameraCanvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+            cameraCanvas.WorldCamera = camera;
+            world = UiObjects.Create<Image>(cameraCanvas.SceneObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+            var overlayCanvas = UiObjects.CreateCanvas(scene, "Hud", sortingOrder: -5);
+            overlay = UiObjects.Create<Image>(overlayCanvas.SceneObject, "Hud", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        });
+        var results = new List<UiRaycastResult>();
+
+        fixture.Events.RaycastAll(new Vector2(270f, 480f), results);
+
+        Assert.Equal([overlay, world], results.Select(r => (Graphic)r.Graphic));
+    }
+
+    [Fact]
     public void A_button_is_pressed_by_a_tap_on_it_and_not_through_a_cover_or_a_drag_away()
     {
         var (fixture, layout) = Build();

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Cordon.Engine.UI;
+using Raylib_cs;
+
+namespace Cordon.Engine.Raylib.Ui;
+
+// Rectangles and round shapes, emitted through the batch in picture pixels. Everything goes out as quads (a
+// triangle repeats its last corner), as the batch's own 2D drawing does: a change of mode would drop the texture.
+public sealed partial class UiPainter
+{
+    private const int EllipseSegments = 48;
+    private const int CornerSegments = 8;
+
+    private static void Quad(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, uint textureId, UvBox uv)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        Vector2 topLeft = Vector2.Transform(new Vector2(rect.X, rect.YMax), toPicture);
+        Vector2 bottomLeft = Vector2.Transform(new Vector2(rect.X, rect.Y), toPicture);
+        Vector2 bottomRight = Vector2.Transform(new Vector2(rect.XMax, rect.Y), toPicture);
+        Vector2 topRight = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), toPicture);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vertex(topLeft, uv.Left, uv.Top);
+        Vertex(bottomLeft, uv.Left, uv.Bottom);
+        Vertex(bottomRight, uv.Right, uv.Bottom);
+        Vertex(topRight, uv.Right, uv.Top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A filled ellipse, or with <paramref name="thickness"/> above 0 its outline that thick (canvas units).</summary>
+    private static void Ellipse(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, float thickness)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        Vector2 centre = rect.Center;
+        Vector2 outer = rect.Size * 0.5f;
+        Vector2 inner = thickness > 0f ? Vector2.Max(outer - new Vector2(thickness), Vector2.Zero) : Vector2.Zero;
+        Rlgl.CheckRenderBatchLimit(EllipseSegments * 4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < EllipseSegments; i++)
+        {
+            float a0 = MathF.Tau * i / EllipseSegments;
+            float a1 = MathF.Tau * (i + 1) / EllipseSegments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            Vector2 o0 = Vector2.Transform(centre + d0 * outer, toPicture);
+            Vector2 o1 = Vector2.Transform(centre + d1 * outer, toPicture);
+            Vector2 i0 = Vector2.Transform(centre + d0 * inner, toPicture);
+            Vector2 i1 = Vector2.Transform(centre + d1 * inner, toPicture);
+            Vertex(i0, 0f, 0f);
+            Vertex(o0, 0f, 0f);
+            Vertex(o1, 0f, 0f);
+            Vertex(i1, 0f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A rectangle with corners rounded by <paramref name="radius"/> canvas units, as a fan about its centre.</summary>
+    private static void RoundedRectangle(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, float radius)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        radius = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        Vector2 centre = Vector2.Transform(rect.Center, toPicture);
+        Rlgl.CheckRenderBatchLimit(4 * (CornerSegments + 1) * 4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 previous = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            for (int step = 0; step <= CornerSegments; step++)
+            {
+                if (corner == 0 && step == 0)
+                {
+                    continue;
+                }
+                Vector2 next = Vector2.Transform(CornerPoint(rect, radius, corner, step), toPicture);
+                Vertex(centre, 0f, 0f);
+                Vertex(previous, 0f, 0f);
+                Vertex(next, 0f, 0f);
+                Vertex(next, 0f, 0f);
+                previous = next;
+            }
+        }
+        Vector2 first = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);
+        Vertex(centre, 0f, 0f);
+        Vertex(previous, 0f, 0f);
+        Vertex(first, 0f, 0f);
+        Vertex(first, 0f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A point on corner <paramref name="corner"/> (0 upper right, then counter-clockwise) of a rounded rectangle.</summary>
+    private static Vector2 CornerPoint(UiRect rect, float radius, int corner, int step)
+    {
+        Vector2 centre = corner switch
+        {
+            0 => new Vector2(rect.XMax - radius, rect.YMax - radius),
+            1 => new Vector2(rect.X + radius, rect.YMax - radius),
+            2 => new Vector2(rect.X + radius, rect.Y + radius),
+            _ => new Vector2(rect.XMax - radius, rect.Y + radius),
+        };
+        float angle = MathF.PI * 0.5f * (corner + step / (float)CornerSegments);
+        return centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+    }
+
+    private static void Vertex(Vector2 position, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+}
