@@ -46,4 +46,13 @@ public class ReportersShowcaseTests
         Assert.True(arbiter.IsGameFinished);
         Assert.Empty(log.TextsAt(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_games_content_registers_the_camera_man_template()
+    {
+        var runtime = new GameRuntime();
+        _Project.Scripts.GameContent.Install(runtime);
+
+        Assert.True(runtime.Templates.Contains(CameraManTemplate.Name));
+    }
 }
