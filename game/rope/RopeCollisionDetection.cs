@@ -66,9 +66,9 @@ public sealed class RopeCollisionDetection : InjectedMono
         foreach (var collider in _keys)
         {
             int countdown = _colliders[collider];
-            if (countdown == 0)
+            if (countdown == 0 && _collidersComp[collider] is { IsAlive: true } cameraMan)
             {
-                _collidersComp[collider].OnRopeCollisionExit();
+                cameraMan.OnRopeCollisionExit();
             }
             _colliders[collider] = _colliders[collider] - 1;
         }
@@ -92,9 +92,9 @@ public sealed class RopeCollisionDetection : InjectedMono
             _collidersComp[collider] = cameraMan;
             cameraMan.OnRopeCollisionEnter();
         }
-        else if (countdown <= ReentryThreshold)
+        else if (countdown <= ReentryThreshold && _collidersComp[collider] is { IsAlive: true } cameraMan)
         {
-            _collidersComp[collider].OnRopeCollisionEnter();
+            cameraMan.OnRopeCollisionEnter();
         }
         _colliders[collider] = CountdownStart;
     }

@@ -99,8 +99,9 @@ public sealed partial class LevelHelper : InjectedMono
         _isFinished = true;
         if (_totalCM.Count == _stoppedCM.Count)
         {
-            FireFinish(isWin: true);
+            // Decided before the announcement, so that a subscriber calling back in cannot announce twice.
             _gameFinished = true;
+            FireFinish(isWin: true);
             foreach (var cameraMan in _totalCM)
             {
                 cameraMan.SetFinishWin();
@@ -153,10 +154,11 @@ public sealed partial class LevelHelper : InjectedMono
 
     private void StartFinale(Vector3 position, bool policeMan)
     {
+        // Decided before the camera is told, so that a subscriber calling back in cannot start a second finale.
+        _gameFinished = true;
         SignalBus?.Fire(new OnMoveCamera(position));
         float flight = _configs?.GeneralConfigs.FinalCameraTime ?? 0f;
         WaitSystem?.WaitRoutine(flight, () => TakePhoto(position, policeMan));
-        _gameFinished = true;
     }
 
     private void TakePhoto(Vector3 position, bool policeMan)

@@ -200,4 +200,21 @@ public class LevelHelperTests
         Assert.Contains(a, scene.Arbiter.StoppedCameraMen);
         Assert.Empty(scene.Finishes);
     }
+
+    [Fact]
+    public void Regression_a_subscriber_calling_back_in_cannot_announce_twice_or_start_a_second_finale()
+    {
+        var scene = new ReporterScene().Spot(0, 0, 30).Load();
+        scene.Listener.Bus!.Sub<FinishLevelHandler.FinishSignal>(_ => scene.Arbiter.SetFinishRope());
+        scene.Arbiter.SetFinishRope();
+        Assert.Equal([Win], scene.Finishes);
+
+        var finale = TwoMen();
+        finale.Listener.Bus!.Sub<_Project.Scripts.Cam.OnMoveCamera>(_ => finale.Arbiter.AddFinishedCameraMan(Vector3.One));
+        finale.Arbiter.AddCollisionCameraMan(Vector3.Zero);
+        finale.Tick(400);
+        Assert.Single(finale.Journal, e => e.Contains("move camera"));
+        Assert.Single(finale.Journal, e => e.Contains("photo"));
+        Assert.Equal([Loss], finale.Finishes);
+    }
 }

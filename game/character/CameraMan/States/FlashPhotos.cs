@@ -11,6 +11,10 @@ internal static class FlashPhotos
     {
         state.AnimatorHelper?.StartCameraLooking();
         var helper = state.SceneObject.GetComponentInChildren<CameraHelper>();
-        helper?.StartRoutine(helper.FlashCamera());
+        // A routine needs an active host; a camera man switched off has no flash to show.
+        if (helper is { IsActiveAndEnabled: true })
+        {
+            helper.StartRoutine(helper.FlashCamera());
+        }
     }
 }
