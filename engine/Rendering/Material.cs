@@ -104,4 +104,71 @@ public sealed class Material
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     public IReadOnlyCollection<string> Keywords => _keywords;
+
+    /// <summary>Keyword that turns alpha testing on (with the float "_Cutoff", default 0.5).</summary>
+    public const string AlphaTestKeyword = "_ALPHATEST_ON";
+
+    /// <summary>Keyword of alpha blending (fade).</summary>
+    public const string AlphaBlendKeyword = "_ALPHABLEND_ON";
+
+    /// <summary>Keyword of premultiplied-alpha blending (transparent).</summary>
+    public const string AlphaPremultiplyKeyword = "_ALPHAPREMULTIPLY_ON";
+
+    /// <summary>
+    /// Switches the material to one of the four blend set-ups by writing the float "_Mode", the integers "_SrcBlend",
+    /// "_DstBlend" and "_ZWrite", the three alpha keywords and the render queue; the renderer honours exactly these.
+    /// Any other value changes nothing.
+    /// </summary>
+    public void ApplyBlendMode(MaterialBlendMode mode)
+    {
+        (int src, int dst, int zWrite, bool test, bool blend, bool premultiply, int queue) = mode switch
+        {
+            MaterialBlendMode.Opaque => (BlendFactor.One, BlendFactor.Zero, 1, false, false, false, -1),
+            MaterialBlendMode.Cutout => (BlendFactor.One, BlendFactor.Zero, 1, true, false, false, AlphaTestQueue),
+            MaterialBlendMode.Fade => (BlendFactor.SourceAlpha, BlendFactor.OneMinusSourceAlpha, 0, false, true, false, TransparentQueue),
+            MaterialBlendMode.Transparent => (BlendFactor.One, BlendFactor.OneMinusSourceAlpha, 0, false, false, true, TransparentQueue),
+            _ => (-1, -1, -1, false, false, false, 0),
+        };
+        if (src < 0)
+        {
+            return;
+        }
+        SetFloat("_Mode", (float)mode);
+        SetInt("_SrcBlend", src);
+        SetInt("_DstBlend", dst);
+        SetInt("_ZWrite", zWrite);
+        SetKeyword(AlphaTestKeyword, test);
+        SetKeyword(AlphaBlendKeyword, blend);
+        SetKeyword(AlphaPremultiplyKeyword, premultiply);
+        RenderQueue = queue;
+    }
+
+    /// <summary>
+    /// How the renderer draws this material. Without "_SrcBlend" / "_DstBlend" a material is opaque below the
+    /// transparent queue and alpha-blended from it; "_ZWrite" defaults to on below the transparent queue.
+    /// A render queue of −1 (or below) means the shader's default: geometry, or alpha test when that keyword is on.
+    /// </summary>
+    public SurfaceBlend ResolveBlend()
+    {
+        bool alphaTest = _keywords.Contains(AlphaTestKeyword);
+        int queue = RenderQueue >= 0 ? RenderQueue : alphaTest ? AlphaTestQueue : GeometryQueue;
+        bool transparent = queue >= TransparentQueue;
+        int src = _ints.TryGetValue("_SrcBlend", out int s) ? s : transparent ? BlendFactor.SourceAlpha : BlendFactor.One;
+        int dst = _ints.TryGetValue("_DstBlend", out int d) ? d : transparent ? BlendFactor.OneMinusSourceAlpha : BlendFactor.Zero;
+        bool depthWrite = _ints.TryGetValue("_ZWrite", out int z) ? z != 0 : !transparent;
+        float cutoff = _floats.TryGetValue("_Cutoff", out float c) ? c : 0.5f;
+        return new SurfaceBlend(src, dst, depthWrite, alphaTest, cutoff, queue);
+    }
+
+    private void SetKeyword(string keyword, bool on)
+    {
+        if (on)
+        {
+            _keywords.Add(keyword);
+        }
+        else
+        {
+            _keywords.Remove(keyword);
+        }
+    }
 }

@@ -96,8 +96,24 @@ public sealed class Mesh
     /// <summary>Records an in-place change of the arrays.</summary>
     public void MarkChanged() => Version++;
 
-    /// <summary>Smallest box holding the used vertices, local space.</summary>
+    /// <summary>Smallest box holding the used vertices, local space (worked out again after each change).</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (_boundsVersion == Version && _boundsCount == VertexCount)
+        {
+            return _bounds;
+        }
+        _bounds = ComputeBounds();
+        _boundsVersion = Version;
+        _boundsCount = VertexCount;
+        return _bounds;
+    }
+
+    private (Vector3 Min, Vector3 Max) _bounds;
+    private int _boundsVersion = -1;
+    private int _boundsCount = -1;
+
+    private (Vector3 Min, Vector3 Max) ComputeBounds()
     {
         if (VertexCount == 0)
         {

@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace Cordon.App;
+
+/// <summary>The program's options, parsed from its arguments.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: cordon [options]
+
+        Steer the policeman, pay out the rope, keep the reporters back.
+
+        Options:
+          --help              show this help and exit
+          --size WxH          window size in screen units, for example 540x960 (default 540x960)
+          --data-dir PATH     folder for the player's data (default: $XDG_DATA_HOME/cordon,
+                              ~/.local/share/cordon, or %APPDATA%\cordon on Windows)
+          --frames N          quit after N frames
+          --screenshot FILE   write the last frame's picture to FILE (a .png) on exit
+        """;
+
+    public bool Help { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public string? DataDir { get; private set; }
+
+    /// <summary>Frames to run; 0 runs until the window closes.</summary>
+    public long Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    /// <summary>The options in <paramref name="args"/>, or null with <paramref name="error"/> naming the bad argument and why.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var result = new CommandLine();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? value = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                value = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    result.Help = true;
+                    break;
+                case "--size":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!TryParseSize(value!, out int width, out int height))
+                    {
+                        error = $"--size: '{value}' is not a size WxH with both sides from 64 to 16384, for example 540x960";
+                        return null;
+                    }
+                    result.Width = width;
+                    result.Height = height;
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (value!.Trim().Length == 0)
+                    {
+                        error = "--data-dir: the path is empty";
+                        return null;
+                    }
+                    result.DataDir = value;
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames < 1)
+                    {
+                        error = $"--frames: '{value}' is not a whole number of frames of at least 1";
+                        return null;
+                    }
+                    result.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!value!.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(value).Length <= 4)
+                    {
+                        error = $"--screenshot: '{value}' must name a .png file";
+                        return null;
+                    }
+                    result.Screenshot = value;
+                    break;
+                default:
+                    error = $"unknown argument '{args[i]}' (see --help)";
+                    return null;
+            }
+        }
+        return result;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, ref string? value, out string error)
+    {
+        error = "";
+        if (value is not null)
+        {
+            return true;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{name} needs a value (see --help)";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        int x = text.IndexOfAny(['x', 'X', '×']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384
+            && height is >= 64 and <= 16384;
+    }
+}

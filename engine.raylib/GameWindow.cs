@@ -1,0 +1,110 @@
+using System.Runtime.InteropServices;
+using Cordon.Engine.Core;
+using Raylib_cs;
+
+namespace Cordon.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens a resizable, high-DPI aware window through raylib, then runs a runtime frame by frame
+/// (input polled before each frame, the scene drawn and presented in the frame's draw phase) until the window is
+/// closed, the game quits or the frame limit is reached. Everything here runs on the thread that opened the window.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private bool _open;
+
+    private GameWindow(WindowSettings settings)
+    {
+        Settings = settings;
+        _open = true;
+    }
+
+    public WindowSettings Settings { get; }
+
+    /// <summary>
+    /// Opens the window. Returns null with <paramref name="error"/> set to one line when there is no display or the
+    /// window cannot be created (raylib's own messages are kept quiet so that this line is all the user sees).
+    /// </summary>
+    public static GameWindow? TryOpen(WindowSettings settings, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!DisplayProbe.CanOpenWindow(out error))
+        {
+            return null;
+        }
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+            Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+                error = $"cordon: could not open a window on display '{display}': set DISPLAY to a running display or run under xvfb-run";
+                return null;
+            }
+        }
+        catch (Exception failure) when (failure is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or SEHException)
+        {
+            error = $"cordon: could not start the graphics library ({failure.GetType().Name}: {failure.Message}); run under xvfb-run or install OpenGL drivers";
+            return null;
+        }
+        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        // Escape belongs to the game, not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        error = "";
+        return new GameWindow(settings);
+    }
+
+    /// <summary>The renderer that draws <paramref name="runtime"/> in this window (made on first call), to add overlay painters to.</summary>
+    public SceneRenderer Attach(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetSystem(static r => new SceneRenderer(r));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="runtime"/> until the window closes, the game quits or <see cref="WindowSettings.MaxFrames"/>
+    /// frames have run, then writes the screenshot if one was asked for. Returns the renderer (still usable for the
+    /// screenshot until the window is disposed).
+    /// </summary>
+    public SceneRenderer Run(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!_open)
+        {
+            throw new InvalidOperationException("the window is closed");
+        }
+        var renderer = Attach(runtime);
+        long frames = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose())
+        {
+            var box = CurrentLetterbox();
+            renderer.Letterbox = box;
+            InputPoller.Poll(runtime.Input, box);
+            runtime.Tick(Raylib_cs.Raylib.GetFrameTime());
+            frames++;
+            if (runtime.QuitRequested || (Settings.MaxFrames > 0 && frames >= Settings.MaxFrames))
+            {
+                break;
+            }
+        }
+        return renderer;
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        _open = false;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private static Letterbox CurrentLetterbox()
+    {
+        float scale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        return Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), scale);
+    }
+}

@@ -1,0 +1,304 @@
+using System.Numerics;
+using Cordon.Engine.Core;
+using Cordon.Engine.Input;
+using Cordon.Engine.Rendering;
+using Raylib_cs;
+
+namespace Cordon.Engine.Raylib;
+
+/// <summary>
+/// Draws the runtime's scene in the frame's draw phase and presents it: cameras with a target texture first,
+/// then the window's cameras into the portrait picture, each in depth order with its culling mask (opaque
+/// meshes, blob shadows, transparent meshes back to front, particles), then the overlay painters (the UI); the
+/// picture is shown letterboxed in the window. End-of-frame routines therefore see the frame drawn.
+/// Main thread only. Nothing is allocated per frame once the scene's meshes and textures are on the GPU.
+/// </summary>
+public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
+{
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlSrcColor = 0x0300;
+    private const int GlOneMinusSrcColor = 0x0301;
+    private const int GlDstAlpha = 0x0304;
+    private const int GlOneMinusDstAlpha = 0x0305;
+    private const int GlDstColor = 0x0306;
+    private const int GlOneMinusDstColor = 0x0307;
+    private const int GlSrcAlphaSaturate = 0x0308;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly DrawList _drawList = new();
+    private readonly List<IOverlayPainter> _painters = [];
+    private readonly Dictionary<Rendering.Texture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly LitShader _shader;
+    private readonly MeshCache _meshes;
+    private readonly OverlayFrame _overlay;
+    private RenderTexture2D _picture;
+    private int _targetFrameRate = int.MinValue;
+    private bool _disposed;
+
+    internal SceneRenderer(GameRuntime runtime)
+        : base(runtime)
+    {
+        _shader = new LitShader();
+        _meshes = new MeshCache(runtime.Log);
+        _overlay = new OverlayFrame(this);
+        Fonts = new FontLibrary();
+    }
+
+    public override FramePhase Phases => FramePhase.Draw;
+
+    /// <summary>Drawn after every other draw-phase system.</summary>
+    public override int Order => 1000;
+
+    /// <summary>Direction the sunlight travels, world space (down, forward and to the right).</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+
+    public Vector3 LightColor { get; set; } = new(0.85f, 0.82f, 0.75f);
+
+    public Vector3 AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
+
+    /// <summary>Colour of the window around the letterboxed picture.</summary>
+    public Raylib_cs.Color BarColor { get; set; } = new(12, 12, 14, 255);
+
+    /// <summary>The shipped font, for painters.</summary>
+    public FontLibrary Fonts { get; }
+
+    /// <summary>The last frame's draw list.</summary>
+    public DrawList DrawList => _drawList;
+
+    /// <summary>True while the debug overlay is on; F3 switches it.</summary>
+    public bool DebugOverlay { get; set; }
+
+    /// <summary>Where the picture sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; internal set; } = Letterbox.Fit(540, 960, 1f);
+
+    /// <summary>Adds a painter drawn over the cameras' picture, after those added before it.</summary>
+    public void AddOverlayPainter(IOverlayPainter painter)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        _painters.Add(painter);
+    }
+
+    public bool RemoveOverlayPainter(IOverlayPainter painter) => _painters.Remove(painter);
+
+    /// <summary>The GPU texture behind an engine render texture, once a camera has drawn into it.</summary>
+    public bool TryGetTexture(Rendering.Texture texture, out Texture2D gpuTexture)
+    {
+        if (texture is not null && _targets.TryGetValue(texture, out var target))
+        {
+            gpuTexture = target.Texture;
+            return true;
+        }
+        gpuTexture = default;
+        return false;
+    }
+
+    /// <summary>Writes the last drawn picture (without the bars) to a PNG file; false when it cannot be written.</summary>
+    public bool SavePicture(string path)
+    {
+        if (_picture.Id == 0)
+        {
+            return false;
+        }
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(_picture.Texture);
+        try
+        {
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            return Raylib_cs.Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    protected internal override void Run(FramePhase phase)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        long frame = Runtime.Time.FrameCount;
+        ApplyQuality();
+        if (Runtime.Input.GetKeyDown(Key.F3))
+        {
+            DebugOverlay = !DebugOverlay;
+        }
+        var box = Letterbox;
+        EnsurePicture(box.PixelWidth, box.PixelHeight);
+
+        _drawList.Build(Runtime.Scene);
+        _shader.SetLight(LightDirection, LightColor, AmbientColor);
+
+        var views = _drawList.Views;
+        bool pictureCleared = false;
+        for (int i = 0; i < views.Count; i++)
+        {
+            var view = views[i];
+            if (view.Target is { } target)
+            {
+                var gpu = EnsureTarget(target);
+                Raylib_cs.Raylib.BeginTextureMode(gpu);
+                DrawView(view, frame);
+                Raylib_cs.Raylib.EndTextureMode();
+                target.LastDrawnFrame = frame;
+            }
+            else
+            {
+                Raylib_cs.Raylib.BeginTextureMode(_picture);
+                if (!pictureCleared)
+                {
+                    Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                    pictureCleared = true;
+                }
+                DrawView(view, frame);
+                Raylib_cs.Raylib.EndTextureMode();
+            }
+        }
+
+        Raylib_cs.Raylib.BeginTextureMode(_picture);
+        if (!pictureCleared)
+        {
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 34, 255));
+        }
+        PaintOverlays(box);
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(BarColor);
+        var source = new Rectangle(0, 0, _picture.Texture.Width, -_picture.Texture.Height);
+        var destination = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib_cs.Raylib.DrawTexturePro(_picture.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndDrawing();
+
+        _meshes.ReleaseUnused(frame);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        foreach (var target in _targets.Values)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+        }
+        _targets.Clear();
+        if (_picture.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_picture);
+            _picture = default;
+        }
+        _meshes.Dispose();
+        Fonts.Dispose();
+        _shader.Dispose();
+    }
+
+    private void ApplyQuality()
+    {
+        int wanted = QualitySettings.Of(Runtime).TargetFrameRate;
+        if (wanted <= 0)
+        {
+            wanted = 60;
+        }
+        if (wanted != _targetFrameRate)
+        {
+            _targetFrameRate = wanted;
+            Raylib_cs.Raylib.SetTargetFPS(wanted);
+        }
+    }
+
+    private void EnsurePicture(int width, int height)
+    {
+        if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height)
+        {
+            return;
+        }
+        if (_picture.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_picture);
+        }
+        _picture = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        Raylib_cs.Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+    }
+
+    private RenderTexture2D EnsureTarget(Rendering.RenderTexture target)
+    {
+        if (_targets.TryGetValue(target, out var gpu))
+        {
+            return gpu;
+        }
+        gpu = Raylib_cs.Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib_cs.Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
+        _targets.Add(target, gpu);
+        return gpu;
+    }
+
+    private void PaintOverlays(Letterbox box)
+    {
+        if (_painters.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        SetMatrices(Matrix4x4.Identity, Pixels2D(box.PixelWidth, box.PixelHeight));
+        _overlay.Width = box.PixelWidth;
+        _overlay.Height = box.PixelHeight;
+        _overlay.PixelsPerUnit = box.PixelWidth / box.Width;
+        _overlay.DebugOverlay = DebugOverlay;
+        for (int i = 0; i < _painters.Count; i++)
+        {
+            try
+            {
+                _painters[i].Paint(Runtime, _overlay);
+            }
+            catch (Exception failure)
+            {
+                Runtime.Log.Exception(failure);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A 2D projection of a picture <paramref name="width"/>×<paramref name="height"/> pixels, top-left origin, y down.</summary>
+    private static Matrix4x4 Pixels2D(int width, int height)
+    {
+        var m = Matrix4x4.Identity;
+        m.M11 = 2f / width;
+        m.M22 = -2f / height;
+        m.M33 = -1f;
+        m.M41 = -1f;
+        m.M42 = 1f;
+        return m;
+    }
+
+    private static void SetMatrices(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        // Row-vector matrices laid out in memory are exactly the column-major floats OpenGL expects.
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+    }
+
+    private static int ToGlFactor(int factor) => factor switch
+    {
+        BlendFactor.Zero => 0,
+        BlendFactor.One => 1,
+        BlendFactor.DestinationColor => GlDstColor,
+        BlendFactor.SourceColor => GlSrcColor,
+        BlendFactor.OneMinusDestinationColor => GlOneMinusDstColor,
+        BlendFactor.SourceAlpha => GlSrcAlpha,
+        BlendFactor.OneMinusSourceColor => GlOneMinusSrcColor,
+        BlendFactor.DestinationAlpha => GlDstAlpha,
+        BlendFactor.OneMinusDestinationAlpha => GlOneMinusDstAlpha,
+        BlendFactor.SourceAlphaSaturate => GlSrcAlphaSaturate,
+        BlendFactor.OneMinusSourceAlpha => GlOneMinusSrcAlpha,
+        _ => 1,
+    };
+}

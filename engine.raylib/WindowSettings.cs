@@ -1,0 +1,19 @@
+namespace Cordon.Engine.Raylib;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed class WindowSettings
+{
+    /// <summary>Width of the window in screen units (pixels at a display scale of 1).</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Height of the window in screen units.</summary>
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Cordon";
+
+    /// <summary>Quit after this many frames; 0 runs until the window is closed or the game quits.</summary>
+    public long MaxFrames { get; init; }
+
+    /// <summary>A PNG file the last frame's picture is written to when the window closes, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Cordon.Engine.SceneGraph;
+
+namespace Cordon.Engine.Rendering;
+
+/// <summary>
+/// The frame's drawing, worked out from the scene without a window: every enabled camera on an active object
+/// becomes a <see cref="CameraView"/>; views that draw into a render texture come first, then the window's, each
+/// group in ascending <see cref="Camera.Depth"/> (ties in scene order). Renderers with a mesh and a material on
+/// active objects are sorted into each camera's lists by its culling mask. The window's renderer draws this list;
+/// tests read it. Rebuilding reuses its storage, so a steady scene allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    // Cached delegates: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<CameraView> ViewComparer = CompareViews;
+    private static readonly Comparison<DrawItem> OpaqueComparer = CompareOpaque;
+    private static readonly Comparison<DrawItem> TransparentComparer = CompareTransparent;
+
+    private readonly List<CameraView> _views = [];
+    private readonly List<CameraView> _spare = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<BlobShadow> _shadows = [];
+    private readonly List<ParticleEffect> _particles = [];
+    private readonly List<Camera> _cameras = [];
+
+    /// <summary>The views of the last build, in drawing order.</summary>
+    public IReadOnlyList<CameraView> Views => _views;
+
+    /// <summary>Shadow setting the last build followed.</summary>
+    public ShadowQuality Shadows { get; private set; }
+
+    /// <summary>Works the draw list out afresh from <paramref name="scene"/> and its runtime's quality settings.</summary>
+    public void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var view in _views)
+        {
+            view.Clear();
+            _spare.Add(view);
+        }
+        _views.Clear();
+        _renderers.Clear();
+        _shadows.Clear();
+        _particles.Clear();
+        _cameras.Clear();
+        Shadows = QualitySettings.Of(scene.Runtime).Shadows;
+
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i]);
+        }
+
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var view = _spare.Count > 0 ? Pop(_spare) : new CameraView();
+            var camera = _cameras[i];
+            view.Camera = camera;
+            view.Target = camera.TargetTexture;
+            view.View = camera.ViewMatrix;
+            view.Projection = camera.ProjectionMatrix;
+            view.SceneIndex = i;
+            Fill(view);
+            _views.Add(view);
+        }
+        _views.Sort(ViewComparer);
+    }
+
+    private void Collect(SceneObject sceneObject)
+    {
+        if (!sceneObject.ActiveInHierarchy || !sceneObject.IsAlive)
+        {
+            return;
+        }
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.Enabled || !component.IsAlive)
+            {
+                continue;
+            }
+            switch (component)
+            {
+                case MeshRenderer renderer:
+                    _renderers.Add(renderer);
+                    break;
+                case Camera camera:
+                    _cameras.Add(camera);
+                    break;
+                case BlobShadow shadow:
+                    _shadows.Add(shadow);
+                    break;
+                case ParticleEffect effect when effect.ParticleCount > 0:
+                    _particles.Add(effect);
+                    break;
+            }
+        }
+        var transform = sceneObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            Collect(transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void Fill(CameraView view)
+    {
+        var camera = view.Camera;
+        var mask = camera.CullingMask;
+        Vector3 eye = camera.Transform.Position;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
+            if (!mask.Contains(renderer.SceneObject.Layer))
+            {
+                continue;
+            }
+            var mesh = renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+            var material = renderer.SharedMaterial;
+            if (mesh is null || material is null || mesh.IndexCount == 0)
+            {
+                continue;
+            }
+            var world = renderer.Transform.LocalToWorld;
+            var (min, max) = mesh.Bounds();
+            Vector3 centre = Vector3.Transform((min + max) * 0.5f, world);
+            var blend = material.ResolveBlend();
+            var item = new DrawItem(renderer, mesh, material, world, blend, Vector3.Distance(eye, centre), i);
+            (blend.IsTransparent ? view.Transparent : view.Opaque).Add(item);
+        }
+        view.Opaque.Sort(OpaqueComparer);
+        view.Transparent.Sort(TransparentComparer);
+        if (Shadows != ShadowQuality.None)
+        {
+            for (int i = 0; i < _shadows.Count; i++)
+            {
+                if (mask.Contains(_shadows[i].SceneObject.Layer))
+                {
+                    view.Shadows.Add(_shadows[i]);
+                }
+            }
+        }
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            if (mask.Contains(_particles[i].SceneObject.Layer))
+            {
+                view.Particles.Add(_particles[i]);
+            }
+        }
+    }
+
+    private static CameraView Pop(List<CameraView> list)
+    {
+        var last = list[^1];
+        list.RemoveAt(list.Count - 1);
+        return last;
+    }
+
+    private static int CompareViews(CameraView x, CameraView y)
+    {
+        int targetX = x.Target is null ? 1 : 0;
+        int targetY = y.Target is null ? 1 : 0;
+        if (targetX != targetY)
+        {
+            return targetX.CompareTo(targetY);
+        }
+        int depth = x.Camera.Depth.CompareTo(y.Camera.Depth);
+        return depth != 0 ? depth : x.SceneIndex.CompareTo(y.SceneIndex);
+    }
+
+    private static int CompareOpaque(DrawItem x, DrawItem y)
+    {
+        int queue = x.Blend.Queue.CompareTo(y.Blend.Queue);
+        if (queue != 0)
+        {
+            return queue;
+        }
+        int near = x.Distance.CompareTo(y.Distance);
+        return near != 0 ? near : x.Sequence.CompareTo(y.Sequence);
+    }
+
+    private static int CompareTransparent(DrawItem x, DrawItem y)
+    {
+        int queue = x.Blend.Queue.CompareTo(y.Blend.Queue);
+        if (queue != 0)
+        {
+            return queue;
+        }
+        int far = y.Distance.CompareTo(x.Distance);
+        return far != 0 ? far : x.Sequence.CompareTo(y.Sequence);
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Cordon.Engine.SceneGraph;
+
+namespace Cordon.Engine.Rendering;
+
+/// <summary>
+/// Meshes of the built-in shapes (sizes in <see cref="PrimitiveType"/>), with smooth normals where the shape is
+/// round and triangles wound clockwise seen from outside. Each call makes a new mesh.
+/// </summary>
+public static class Primitives
+{
+    private const int Segments = 24;
+    private const int Rings = 12;
+
+    public static Mesh CreateMesh(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Cube => Cube(),
+        PrimitiveType.Sphere => Sphere(),
+        PrimitiveType.Cylinder => Cylinder(),
+        PrimitiveType.Capsule => Capsule(),
+        PrimitiveType.Plane => Plane(),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "unknown primitive"),
+    };
+
+    /// <summary>
+    /// A new object named <paramref name="name"/> carrying a <see cref="MeshFilter"/> with the shape and a
+    /// <see cref="MeshRenderer"/> with <paramref name="material"/> (a new white material when null).
+    /// </summary>
+    public static SceneObject CreateObject(Scene scene, PrimitiveType type, string name, SceneObject? parent = null, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var created = scene.CreateObject(name, parent);
+        created.AddComponent<MeshFilter>().Mesh = CreateMesh(type);
+        created.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material(name);
+        return created;
+    }
+
+    public static Mesh Cube()
+    {
+        var vertices = new List<Vector3>(24);
+        var normals = new List<Vector3>(24);
+        var triangles = new List<int>(36);
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 v = Vector3.Cross(n, u);
+            int start = vertices.Count;
+            vertices.Add(0.5f * (n - u - v));
+            vertices.Add(0.5f * (n + u - v));
+            vertices.Add(0.5f * (n + u + v));
+            vertices.Add(0.5f * (n - u + v));
+            for (int i = 0; i < 4; i++)
+            {
+                normals.Add(n);
+            }
+            triangles.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+        }
+        return Finish("Cube", vertices, normals, triangles);
+    }
+
+    public static Mesh Sphere()
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        AddLatLong(vertices, normals, triangles, 0.5f, 0f, 0f, MathF.PI);
+        return Finish("Sphere", vertices, normals, triangles);
+    }
+
+    public static Mesh Capsule()
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        // Upper cap shifted up by 0.5, lower cap down by 0.5; the band between joins them.
+        AddLatLong(vertices, normals, triangles, 0.5f, 0.5f, 0f, MathF.PI / 2f);
+        AddLatLong(vertices, normals, triangles, 0.5f, -0.5f, MathF.PI / 2f, MathF.PI);
+        AddBand(vertices, normals, triangles, 0.5f, -0.5f, 0.5f);
+        return Finish("Capsule", vertices, normals, triangles);
+    }
+
+    public static Mesh Cylinder()
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        AddBand(vertices, normals, triangles, 0.5f, -1f, 1f);
+        AddDisc(vertices, normals, triangles, 0.5f, 1f, Vector3.UnitY);
+        AddDisc(vertices, normals, triangles, 0.5f, -1f, -Vector3.UnitY);
+        return Finish("Cylinder", vertices, normals, triangles);
+    }
+
+    public static Mesh Plane()
+    {
+        const int cells = 10;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int z = 0; z <= cells; z++)
+        {
+            for (int x = 0; x <= cells; x++)
+            {
+                vertices.Add(new Vector3(x - cells / 2f, 0f, z - cells / 2f));
+                normals.Add(Vector3.UnitY);
+            }
+        }
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x;
+                int b = a + 1;
+                int c = a + cells + 1;
+                int d = c + 1;
+                triangles.AddRange([a, c, d, a, d, b]);
+            }
+        }
+        return Finish("Plane", vertices, normals, triangles);
+    }
+
+    private static void AddLatLong(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float radius, float yOffset, float fromPolar, float toPolar)
+    {
+        int rings = Math.Max(2, (int)MathF.Round(Rings * (toPolar - fromPolar) / MathF.PI));
+        int start = vertices.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = fromPolar + (toPolar - fromPolar) * r / rings;
+            for (int s = 0; s <= Segments; s++)
+            {
+                float azimuth = MathF.Tau * s / Segments;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
+                vertices.Add(n * radius + new Vector3(0f, yOffset, 0f));
+                normals.Add(n);
+            }
+        }
+        AddGrid(triangles, start, rings, Segments);
+    }
+
+    private static void AddBand(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float radius, float bottom, float top)
+    {
+        int start = vertices.Count;
+        for (int r = 0; r <= 1; r++)
+        {
+            float y = r == 0 ? top : bottom;
+            for (int s = 0; s <= Segments; s++)
+            {
+                float azimuth = MathF.Tau * s / Segments;
+                var n = new Vector3(MathF.Cos(azimuth), 0f, MathF.Sin(azimuth));
+                vertices.Add(n * radius + new Vector3(0f, y, 0f));
+                normals.Add(n);
+            }
+        }
+        AddGrid(triangles, start, 1, Segments);
+    }
+
+    private static void AddDisc(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float radius, float y, Vector3 normal)
+    {
+        int centre = vertices.Count;
+        vertices.Add(new Vector3(0f, y, 0f));
+        normals.Add(normal);
+        for (int s = 0; s <= Segments; s++)
+        {
+            float azimuth = MathF.Tau * s / Segments;
+            vertices.Add(new Vector3(MathF.Cos(azimuth) * radius, y, MathF.Sin(azimuth) * radius));
+            normals.Add(normal);
+        }
+        for (int s = 0; s < Segments; s++)
+        {
+            triangles.AddRange([centre, centre + 1 + s, centre + 2 + s]);
+        }
+    }
+
+    private static void AddGrid(List<int> triangles, int start, int rows, int columns)
+    {
+        for (int r = 0; r < rows; r++)
+        {
+            for (int s = 0; s < columns; s++)
+            {
+                int a = start + r * (columns + 1) + s;
+                int b = a + 1;
+                int c = a + columns + 1;
+                int d = c + 1;
+                triangles.AddRange([a, c, d, a, d, b]);
+            }
+        }
+    }
+
+    /// <summary>Winds every triangle clockwise seen from outside (its face normal agrees with its vertex normals).</summary>
+    private static Mesh Finish(string name, List<Vector3> vertices, List<Vector3> normals, List<int> triangles)
+    {
+        for (int t = 0; t < triangles.Count; t += 3)
+        {
+            Vector3 a = vertices[triangles[t]];
+            Vector3 b = vertices[triangles[t + 1]];
+            Vector3 c = vertices[triangles[t + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            Vector3 outward = normals[triangles[t]] + normals[triangles[t + 1]] + normals[triangles[t + 2]];
+            if (Vector3.Dot(face, outward) < 0f)
+            {
+                (triangles[t + 1], triangles[t + 2]) = (triangles[t + 2], triangles[t + 1]);
+            }
+        }
+        var mesh = new Mesh(name);
+        mesh.Set(vertices.ToArray(), triangles.ToArray(), normals.ToArray());
+        return mesh;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Cordon.Engine.Rope;
+
+/// <summary>
+/// A check for tests and measurements: after every step of a solver it counts the places where a rope has crossed
+/// a registered collider's surface — a particle centre or a segment inside the solid, or a segment that swept
+/// through a capsule's core line since the previous step (a rope passing through a thin post).
+/// </summary>
+public sealed class RopeCrossingMonitor : IDisposable
+{
+    private readonly RopeSolver _solver;
+    private readonly float _tolerance;
+    private RopeShape[] _shapes = new RopeShape[16];
+    private Vector3[] _last = [];
+    private int _lastCount = -1;
+    private int _lastVersion = -1;
+    private RopeActor? _lastActor;
+
+    /// <summary>Watches <paramref name="solver"/>; depths up to <paramref name="tolerance"/> world units are not crossings.</summary>
+    public RopeCrossingMonitor(RopeSolver solver, float tolerance = 0f)
+    {
+        _solver = solver;
+        _tolerance = tolerance;
+        solver.StepEnded += OnStepEnded;
+    }
+
+    /// <summary>Crossings counted so far (each particle, segment or sweep that crossed in a step counts once).</summary>
+    public int CrossingEvents { get; private set; }
+
+    /// <summary>Of <see cref="CrossingEvents"/>: particle centres inside a collider.</summary>
+    public int ParticleCrossings { get; private set; }
+
+    /// <summary>Of <see cref="CrossingEvents"/>: segments reaching inside a collider.</summary>
+    public int SegmentCrossings { get; private set; }
+
+    /// <summary>Of <see cref="CrossingEvents"/>: segments that swept through a capsule's core line.</summary>
+    public int SweepCrossings { get; private set; }
+
+    /// <summary>Deepest a particle centre or segment was inside a collider, world units (0 if never).</summary>
+    public float DeepestPenetration { get; private set; }
+
+    public void Dispose() => _solver.StepEnded -= OnStepEnded;
+
+    private void OnStepEnded(RopeSolver solver)
+    {
+        var registry = RopeColliderRegistry.Of(solver.Runtime);
+        int shapeCount = 0;
+        for (int i = 0; i < registry.Count; i++)
+        {
+            var entry = registry[i];
+            if (entry is not null && entry.IsActiveAndEnabled && entry.TryGetWorldShape(out var shape))
+            {
+                if (shapeCount == _shapes.Length)
+                {
+                    Array.Resize(ref _shapes, _shapes.Length * 2);
+                }
+                _shapes[shapeCount++] = shape;
+            }
+        }
+        foreach (var actor in solver.Actors)
+        {
+            Check(actor, _shapes.AsSpan(0, shapeCount));
+        }
+    }
+
+    private void Check(RopeActor actor, ReadOnlySpan<RopeShape> shapes)
+    {
+        var positions = actor.Positions;
+        bool haveLast = ReferenceEquals(actor, _lastActor) && _lastCount == positions.Length && _lastVersion == actor.TopologyVersion;
+        foreach (ref readonly var shape in shapes)
+        {
+            for (int i = 0; i < positions.Length; i++)
+            {
+                float inside = -shape.Distance(positions[i], out _);
+                if (inside > _tolerance)
+                {
+                    ParticleCrossings++;
+                    Count(inside);
+                    continue;
+                }
+                if (i == positions.Length - 1 || !actor.IsSegmentIntact(i))
+                {
+                    continue;
+                }
+                float segmentInside = -shape.SegmentDistance(positions[i], positions[i + 1], out _, out _);
+                if (segmentInside > _tolerance)
+                {
+                    SegmentCrossings++;
+                    Count(segmentInside);
+                }
+                else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SweptThrough(_last[i], _last[i + 1], positions[i], positions[i + 1], shape.A, shape.B))
+                {
+                    SweepCrossings++;
+                    Count(0f);
+                }
+            }
+        }
+        if (_last.Length < positions.Length)
+        {
+            _last = new Vector3[actor.PoolSize];
+        }
+        positions.CopyTo(_last);
+        _lastCount = positions.Length;
+        _lastVersion = actor.TopologyVersion;
+        _lastActor = actor;
+    }
+
+    private void Count(float depth)
+    {
+        CrossingEvents++;
+        DeepestPenetration = MathF.Max(DeepestPenetration, depth);
+    }
+
+    /// <summary>Whether the core segment q0–q1 passes through the surface swept by segment a0–b0 moving to a1–b1.</summary>
+    private static bool SweptThrough(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1) =>
+        SegmentHitsTriangle(q0, q1, a0, b0, b1) || SegmentHitsTriangle(q0, q1, a0, b1, a1);
+
+    private static bool SegmentHitsTriangle(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var direction = q - p;
+        var e1 = b - a;
+        var e2 = c - a;
+        var h = Vector3.Cross(direction, e2);
+        float det = Vector3.Dot(e1, h);
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            return false;
+        }
+        float inverse = 1f / det;
+        var s = p - a;
+        float u = Vector3.Dot(s, h) * inverse;
+        if (u < 0f || u > 1f)
+        {
+            return false;
+        }
+        var qv = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(direction, qv) * inverse;
+        if (v < 0f || u + v > 1f)
+        {
+            return false;
+        }
+        float t = Vector3.Dot(e2, qv) * inverse;
+        return t >= 0f && t <= 1f;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Cordon.Engine.Rope;
+
+// Finding the registered colliders near the ropes and keeping particles and segments out of them.
+public sealed partial class RopeSolver
+{
+    private const int FreshFrame = -1;
+
+    private readonly List<RopeCollider> _candidates = [];
+    private RopeShape[] _shapes = new RopeShape[16];
+    private float[] _shapeFriction = new float[16];
+    private int _shapeCount;
+    private long _gatheredFrame = FreshFrame;
+    private int[] _pairParticle = new int[256];
+    private int[] _pairShape = new int[256];
+    private int _pairCount;
+
+    /// <summary>World shapes of the registered colliders near the ropes in this step.</summary>
+    internal ReadOnlySpan<RopeShape> Shapes => _shapes.AsSpan(0, _shapeCount);
+
+    /// <summary>
+    /// Once per frame, picks the registered colliders whose bounds come within the margin of the ropes' bounds;
+    /// every step, reads their world shapes afresh (they may have moved).
+    /// </summary>
+    private void GatherColliders()
+    {
+        long frame = Runtime.Time.FrameCount;
+        if (frame != _gatheredFrame)
+        {
+            _gatheredFrame = frame;
+            GatherCandidates();
+        }
+        _shapeCount = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var candidate = _candidates[i];
+            if (candidate.Index < 0 || !candidate.IsActiveAndEnabled || !candidate.TryGetWorldShape(out var shape))
+            {
+                continue;
+            }
+            if (_shapeCount == _shapes.Length)
+            {
+                Array.Resize(ref _shapes, _shapes.Length * 2);
+                Array.Resize(ref _shapeFriction, _shapes.Length);
+            }
+            _shapes[_shapeCount] = shape;
+            _shapeFriction[_shapeCount] = candidate.Friction;
+            _shapeCount++;
+        }
+    }
+
+    private void GatherCandidates()
+    {
+        _candidates.Clear();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        float reach = BroadphaseMargin;
+        bool any = false;
+        for (int a = 0; a < _actors.Count; a++)
+        {
+            var actor = _actors[a];
+            if (!actor.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            foreach (var p in actor.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            if (actor.StartAttachment is not null)
+            {
+                min = Vector3.Min(min, actor.StartAttachment.Position);
+                max = Vector3.Max(max, actor.StartAttachment.Position);
+            }
+            if (actor.EndAttachment is not null)
+            {
+                min = Vector3.Min(min, actor.EndAttachment.Position);
+                max = Vector3.Max(max, actor.EndAttachment.Position);
+            }
+            // A frame may hold several steps (a hitch): reach as far as the ropes can move in them.
+            float frameMotion = actor.MaxSpeed() * Runtime.Time.FixedDeltaTime * Runtime.Time.MaxFixedStepsPerFrame;
+            reach = MathF.Max(reach, BroadphaseMargin + actor.Radius + actor.Spacing + frameMotion);
+            any = true;
+        }
+        if (!any)
+        {
+            return;
+        }
+        min -= new Vector3(reach);
+        max += new Vector3(reach);
+        var registry = RopeColliderRegistry.Of(Runtime);
+        for (int i = 0; i < registry.Count; i++)
+        {
+            var entry = registry[i];
+            if (entry is null || !entry.IsActiveAndEnabled || !entry.TryGetWorldShape(out var shape))
+            {
+                continue;
+            }
+            if (Overlaps(shape.BoundsMin, shape.BoundsMax, min, max))
+            {
+                _candidates.Add(entry);
+            }
+        }
+    }
+
+    /// <summary>Pairs each particle with the shapes within reach of it for this step.</summary>
+    private void BuildPairs(RopeActor actor, float motion)
+    {
+        _pairCount = 0;
+        float reach = actor.Radius + actor.Spacing + ContactDistance + (2f * motion) + 0.02f;
+        var grow = new Vector3(reach);
+        var positions = actor.Positions;
+        for (int j = 0; j < _shapeCount; j++)
+        {
+            var min = _shapes[j].BoundsMin - grow;
+            var max = _shapes[j].BoundsMax + grow;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z)
+                {
+                    if (_pairCount == _pairParticle.Length)
+                    {
+                        Array.Resize(ref _pairParticle, _pairParticle.Length * 2);
+                        Array.Resize(ref _pairShape, _pairParticle.Length);
+                    }
+                    _pairParticle[_pairCount] = i;
+                    _pairShape[_pairCount] = j;
+                    _pairCount++;
+                }
+            }
+        }
+    }
+
+    /// <summary>Pushes particles out of the ground and the paired shapes, then segments out of the shapes; friction on the way.</summary>
+    private void Collide(RopeActor actor, bool report)
+    {
+        var positions = actor.PositionArray;
+        var previous = actor.PreviousArray;
+        var inverseMass = actor.InverseMassArray;
+        var intact = actor.IntactArray;
+        int count = actor.ParticleCount;
+        float radius = actor.Radius;
+
+        if (HasGround)
+        {
+            float floor = GroundHeight + radius;
+            for (int i = 0; i < count; i++)
+            {
+                float depth = floor - positions[i].Y;
+                if (depth > 0f && inverseMass[i] > 0f)
+                {
+                    positions[i].Y = floor;
+                    Settle(ref previous[i], positions[i] - (Vector3.UnitY * depth), Vector3.UnitY, depth);
+                    ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
+                }
+            }
+        }
+
+        for (int p = 0; p < _pairCount; p++)
+        {
+            int i = _pairParticle[p];
+            ref readonly var shape = ref _shapes[_pairShape[p]];
+            float distance = shape.Distance(positions[i], out var normal) - radius;
+            if (report && distance < ContactDistance && shape.ColliderIndex >= 0)
+            {
+                _contacts.Add(new RopeContact(actor, i, shape.ColliderIndex, distance, normal, positions[i]));
+            }
+            if (distance < 0f && inverseMass[i] > 0f)
+            {
+                Settle(ref previous[i], positions[i], normal, -distance);
+                positions[i] -= normal * distance;
+                ApplyFriction(ref positions[i], previous[i], normal, -distance, _shapeFriction[_pairShape[p]]);
+            }
+        }
+
+        // Segments: a thin post between two particles must not slip through the rope.
+        for (int p = 0; p < _pairCount; p++)
+        {
+            int i = _pairParticle[p];
+            if (i >= count - 1 || !intact[i])
+            {
+                continue;
+            }
+            ref readonly var shape = ref _shapes[_pairShape[p]];
+            float distance = shape.SegmentDistance(positions[i], positions[i + 1], out float t, out var normal) - radius;
+            if (distance >= 0f || t <= 1e-3f || t >= 1f - 1e-3f)
+            {
+                continue;
+            }
+            float wa = inverseMass[i] * (1f - t);
+            float wb = inverseMass[i + 1] * t;
+            float denominator = (wa * (1f - t)) + (wb * t);
+            if (denominator <= 1e-9f)
+            {
+                continue;
+            }
+            float lambda = -distance / denominator;
+            positions[i] += normal * (lambda * wa);
+            positions[i + 1] += normal * (lambda * wb);
+            if (report && shape.ColliderIndex >= 0)
+            {
+                int nearer = t < 0.5f ? i : i + 1;
+                _contacts.Add(new RopeContact(actor, nearer, shape.ColliderIndex, distance, normal, positions[nearer]));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps a push-out from turning into speed: of the <paramref name="depth"/> pushed along <paramref name="normal"/>,
+    /// only what undoes this substep's own inward motion counts as motion; the rest (a collider that moved onto the
+    /// particle, a particle that started inside) moves the previous position along too, so the particle does not fly off.
+    /// </summary>
+    private static void Settle(ref Vector3 previous, Vector3 beforePush, Vector3 normal, float depth)
+    {
+        float inward = MathF.Max(0f, -Vector3.Dot(beforePush - previous, normal));
+        float excess = depth - inward;
+        if (excess > 0f)
+        {
+            previous += normal * excess;
+        }
+    }
+
+    /// <summary>Coulomb friction on the substep's sliding: static below <paramref name="friction"/> × depth, otherwise reduced by it.</summary>
+    private static void ApplyFriction(ref Vector3 position, Vector3 previous, Vector3 normal, float depth, float friction)
+    {
+        var moved = position - previous;
+        var tangential = moved - (normal * Vector3.Dot(moved, normal));
+        float sliding = tangential.Length();
+        if (sliding <= 1e-12f)
+        {
+            return;
+        }
+        float limit = friction * depth;
+        position -= sliding <= limit ? tangential : tangential * (limit / sliding);
+    }
+
+    private static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Cordon.Engine.Rope;
+
+/// <summary>
+/// Signed-distance functions of the rope solver's shapes, world units: negative inside, positive outside; the
+/// normal points out of the shape at the nearest surface point. Plus the segment helpers they share.
+/// </summary>
+public static class SignedDistance
+{
+    public static float Sphere(Vector3 point, Vector3 center, float radius, out Vector3 normal)
+    {
+        var offset = point - center;
+        float length = offset.Length();
+        normal = length > 1e-9f ? offset / length : Vector3.UnitY;
+        return length - radius;
+    }
+
+    /// <summary>A capsule of <paramref name="radius"/> around the segment <paramref name="a"/>–<paramref name="b"/>.</summary>
+    public static float Capsule(Vector3 point, Vector3 a, Vector3 b, float radius, out Vector3 normal)
+    {
+        float t = ClosestOnSegment(point, a, b);
+        return Sphere(point, Vector3.Lerp(a, b, t), radius, out normal);
+    }
+
+    /// <summary>An oriented box: centre, unit axes and half edge lengths along them.</summary>
+    public static float Box(Vector3 point, Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents, out Vector3 normal)
+    {
+        var offset = point - center;
+        var local = new Vector3(Vector3.Dot(offset, axisX), Vector3.Dot(offset, axisY), Vector3.Dot(offset, axisZ));
+        var q = Vector3.Abs(local) - halfExtents;
+        if (q.X > 0f || q.Y > 0f || q.Z > 0f)
+        {
+            var outside = Vector3.Max(q, Vector3.Zero);
+            float length = outside.Length();
+            var localNormal = new Vector3(
+                MathF.CopySign(outside.X, local.X),
+                MathF.CopySign(outside.Y, local.Y),
+                MathF.CopySign(outside.Z, local.Z)) / length;
+            normal = (axisX * localNormal.X) + (axisY * localNormal.Y) + (axisZ * localNormal.Z);
+            return length;
+        }
+        // Inside (or on the surface): the nearest face is the one with the largest q.
+        if (q.X >= q.Y && q.X >= q.Z)
+        {
+            normal = local.X >= 0f ? axisX : -axisX;
+            return q.X;
+        }
+        if (q.Y >= q.Z)
+        {
+            normal = local.Y >= 0f ? axisY : -axisY;
+            return q.Y;
+        }
+        normal = local.Z >= 0f ? axisZ : -axisZ;
+        return q.Z;
+    }
+
+    /// <summary>Parameter in [0, 1] of the point of segment <paramref name="a"/>–<paramref name="b"/> nearest to <paramref name="point"/>.</summary>
+    public static float ClosestOnSegment(Vector3 point, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        if (lengthSquared < 1e-12f)
+        {
+            return 0f;
+        }
+        return Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f);
+    }
+
+    /// <summary>Parameters <paramref name="s"/> on p0–p1 and <paramref name="t"/> on q0–q1 of the nearest points of two segments.</summary>
+    public static void ClosestBetweenSegments(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out float s, out float t)
+    {
+        var d1 = p1 - p0;
+        var d2 = q1 - q0;
+        var r = p0 - q0;
+        float a = Vector3.Dot(d1, d1);
+        float e = Vector3.Dot(d2, d2);
+        float f = Vector3.Dot(d2, r);
+        const float Epsilon = 1e-12f;
+        if (a <= Epsilon && e <= Epsilon)
+        {
+            s = 0f;
+            t = 0f;
+            return;
+        }
+        if (a <= Epsilon)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+            return;
+        }
+        float c = Vector3.Dot(d1, r);
+        if (e <= Epsilon)
+        {
+            t = 0f;
+            s = Math.Clamp(-c / a, 0f, 1f);
+            return;
+        }
+        float b = Vector3.Dot(d1, d2);
+        float denom = (a * e) - (b * b);
+        s = denom > Epsilon ? Math.Clamp(((b * f) - (c * e)) / denom, 0f, 1f) : 0f;
+        t = ((b * s) + f) / e;
+        if (t < 0f)
+        {
+            t = 0f;
+            s = Math.Clamp(-c / a, 0f, 1f);
+        }
+        else if (t > 1f)
+        {
+            t = 1f;
+            s = Math.Clamp((b - c) / a, 0f, 1f);
+        }
+    }
+
+    /// <summary>
+    /// Nearest point of triangle <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> to <paramref name="point"/>,
+    /// and the feature it lies on: 0 the face, 1..3 the vertices a, b, c, 4..6 the edges ab, bc, ca.
+    /// </summary>
+    public static Vector3 ClosestOnTriangle(Vector3 point, Vector3 a, Vector3 b, Vector3 c, out int feature)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = point - a;
+        float d1 = Vector3.Dot(ab, ap);
+        float d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f)
+        {
+            feature = 1;
+            return a;
+        }
+        var bp = point - b;
+        float d3 = Vector3.Dot(ab, bp);
+        float d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3)
+        {
+            feature = 2;
+            return b;
+        }
+        float vc = (d1 * d4) - (d3 * d2);
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
+        {
+            feature = 4;
+            return a + (ab * (d1 / (d1 - d3)));
+        }
+        var cp = point - c;
+        float d5 = Vector3.Dot(ab, cp);
+        float d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6)
+        {
+            feature = 3;
+            return c;
+        }
+        float vb = (d5 * d2) - (d1 * d6);
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
+        {
+            feature = 6;
+            return a + (ac * (d2 / (d2 - d6)));
+        }
+        float va = (d3 * d6) - (d5 * d4);
+        if (va <= 0f && (d4 - d3) >= 0f && (d5 - d6) >= 0f)
+        {
+            feature = 5;
+            return b + ((c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
+        }
+        float denom = 1f / (va + vb + vc);
+        feature = 0;
+        return a + (ab * (vb * denom)) + (ac * (vc * denom));
+    }
+}

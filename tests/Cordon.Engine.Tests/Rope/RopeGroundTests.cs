@@ -1,0 +1,115 @@
+using System.Numerics;
+using Cordon.Engine.Rope;
+
+namespace Cordon.Engine.Tests.Rope;
+
+public class RopeGroundTests
+{
+    [Fact]
+    public void A_rope_dropped_on_the_ground_lies_still_without_floating_or_jitter()
+    {
+        var rope = RopeScene.Create(new Vector3(0f, 1f, 0f), new Vector3(4f, 1f, 0f), length: 6f, attachStart: false, attachEnd: false);
+        rope.Run(150);
+
+        var settled = rope.Rope.Positions.ToArray();
+        rope.Run(50);
+
+        Assert.InRange(rope.LowestY(), 0.05f - 1e-4f, 0.05f + 1e-4f);
+        Assert.InRange(rope.HighestY(), 0.05f - 1e-4f, 0.05f + 1e-4f);
+        for (int i = 0; i < settled.Length; i++)
+        {
+            Assert.True(Vector3.Distance(settled[i], rope.Rope.GetPosition(i)) < 1e-4f, $"particle {i} crept");
+        }
+    }
+
+    [Fact]
+    public void A_dragged_rope_stops_soon_after_its_head_stops()
+    {
+        var rope = RopeScene.Create(new Vector3(0f, 0.05f, 0f), new Vector3(3f, 0.05f, 0f), length: 3f, attachStart: false);
+        rope.Run(50, f => rope.End.Position += new Vector3(0.2f, 0f, 0f));
+        var tail = rope.Rope.GetPosition(0);
+        Assert.True(tail.X > 5f, "the head should have dragged the rope along");
+
+        rope.Run(150);
+
+        float fastest = 0f;
+        for (int i = 0; i < rope.Rope.ParticleCount; i++)
+        {
+            fastest = MathF.Max(fastest, rope.Rope.GetVelocity(i).Length());
+        }
+        Assert.True(fastest < 0.01f, $"the rope still slides at {fastest} units per second three seconds after the head stopped");
+    }
+
+    [Fact]
+    public void A_capsule_walking_into_a_resting_rope_pushes_it_without_passing_through()
+    {
+        var rope = RopeScene.Create(new Vector3(-3f, 0.05f, 0f), new Vector3(3f, 0.05f, 0f), length: 8f);
+        var man = rope.AddCapsule("Camera man", new Vector3(0f, 1f, 2f), 0.4f, 2f, tag: "Camera");
+        rope.Run(50);
+        float resting = rope.Rope.Positions.ToArray().Min(p => p.Z);
+        using var monitor = new RopeCrossingMonitor(rope.Solver);
+
+        // Walks through where the rope lies at 2.5 units per second, for 1.2 s.
+        rope.Run(60, f => man.Transform.Position += new Vector3(0f, 0f, -0.05f));
+
+        Assert.Equal(0, monitor.CrossingEvents);
+        float pushed = rope.Rope.Positions.ToArray().Min(p => p.Z);
+        Assert.True(pushed < resting - 0.8f, $"the camera man should have pushed the rope along, min z {resting} → {pushed}");
+    }
+
+    [Theory]
+    [InlineData(10f, 0.05f)]
+    [InlineData(10f, 0.02f)]
+    [InlineData(4f, 0.05f)]
+    public void A_rope_dragged_across_thin_posts_wraps_around_them_and_never_crosses(float speed, float postRadius)
+    {
+        // The root is behind a row of posts; the head runs between two of them and then along a zigzag beyond.
+        var rope = RopeScene.Create(new Vector3(0f, 0.05f, -1f), new Vector3(0.5f, 0.05f, -0.5f), length: 0.7f, pool: 200,
+            beforeRope: o => o.AddComponent<RopeCursor>());
+        for (int i = 0; i < 5; i++)
+        {
+            rope.AddCapsule($"Post {i}", new Vector3(-2f + i, 1f, 1f), postRadius, 2f);
+        }
+        var cursor = rope.Rope.GetComponent<RopeCursor>()!;
+        using var monitor = new RopeCrossingMonitor(rope.Solver);
+        Vector3[] path = [new(0.5f, 0.05f, 4f), new(-3f, 0.05f, 6f), new(3f, 0.05f, 6f), new(-3f, 0.05f, 3f), new(3f, 0.05f, 3f)];
+        int leg = 0;
+        float highest = 0f;
+
+        rope.Run(400, f =>
+        {
+            highest = MathF.Max(highest, rope.HighestY());
+            var head = rope.End.Position;
+            var to = path[Math.Min(leg, path.Length - 1)];
+            var step = to - head;
+            float move = speed * 0.02f;
+            if (step.Length() <= move)
+            {
+                leg++;
+                rope.End.Position = to;
+            }
+            else
+            {
+                rope.End.Position = head + (Vector3.Normalize(step) * move);
+            }
+            // Pays out while taut, as the game does.
+            float strain = rope.Rope.CalculateLength() / rope.Rope.RestLength;
+            if (strain > 1.02f)
+            {
+                cursor.ChangeLength(rope.Rope.RestLength + (0.02f * speed * strain));
+            }
+        });
+
+        Assert.True(monitor.CrossingEvents == 0, $"crossings: {monitor.ParticleCrossings} particles, {monitor.SegmentCrossings} segments, {monitor.SweepCrossings} sweeps, deepest {monitor.DeepestPenetration}");
+        // Still threaded through the gap it entered by: it crosses the posts' line between x = 0 and x = 1, and
+        // never climbed over a post's top.
+        Assert.True(highest < 1.5f, $"the rope rose to {highest}");
+        var points = rope.Rope.Positions.ToArray();
+        var crossingsOfTheRow = Enumerable.Range(0, points.Length - 1)
+            .Where(k => (points[k].Z - 1f) * (points[k + 1].Z - 1f) <= 0f)
+            .Select(k => points[k].X)
+            .ToList();
+        Assert.Single(crossingsOfTheRow);
+        Assert.InRange(crossingsOfTheRow[0], 0f, 1f);
+    }
+}

@@ -1,0 +1,84 @@
+using Cordon.Window.Tests.Support;
+
+namespace Cordon.Window.Tests;
+
+/// <summary>The app as the player starts it: a window, its screenshot, and its answers to bad starts.</summary>
+public sealed class AppTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-window-" + Guid.NewGuid().ToString("N"));
+
+    public AppTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact]
+    public void Thirty_frames_write_a_screenshot_that_is_not_one_flat_colour()
+    {
+        string shot = Path.Combine(_folder, "out.png");
+        var result = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")], needsDisplay: true);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 50, $"only {png.DistinctColours()} colours");
+        Assert.True(Directory.Exists(Path.Combine(_folder, "data")), "the data folder was not created");
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_prints_one_line_and_exits_with_2()
+    {
+        var result = AppProcess.Run(["--frames", "1", "--data-dir", Path.Combine(_folder, "data")], needsDisplay: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(2, result.ExitCode);
+        string[] lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("xvfb-run", lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", result.Error, StringComparison.Ordinal);
+        Assert.Equal("", result.Output);
+    }
+
+    [Fact]
+    public void A_display_that_does_not_answer_gives_one_line_and_exit_2_not_a_crash()
+    {
+        var result = AppProcess.Run(["--frames", "1", "--data-dir", Path.Combine(_folder, "data")], needsDisplay: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = ":4711", ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(2, result.ExitCode);
+        string[] lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(":4711", lines[0], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--size", "540", "--size")]
+    [InlineData("--size", "0x960", "--size")]
+    [InlineData("--frames", "-3", "--frames")]
+    [InlineData("--frames", null, "--frames needs a value")]
+    [InlineData("--screenshot", "out.bmp", ".png")]
+    [InlineData("--colour", "red", "unknown argument '--colour'")]
+    public void Bad_arguments_are_refused_with_a_message_and_exit_2(string option, string? value, string expected)
+    {
+        string[] args = value is null ? [option] : [option, value];
+        var result = AppProcess.Run(args, needsDisplay: false);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(expected, result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var result = AppProcess.Run(["--help"], needsDisplay: false);
+
+        Assert.Equal(0, result.ExitCode);
+        foreach (string option in new[] { "--help", "--size", "--data-dir", "--frames", "--screenshot" })
+        {
+            Assert.Contains(option, result.Output, StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Cordon.Window.Tests.Support;
+
+/// <summary>Runs the built app (cordon.dll beside the tests) as a child process and collects what it printed.</summary>
+public static class AppProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>
+    /// Runs the app with <paramref name="args"/>. With <paramref name="needsDisplay"/> and no display set, it runs
+    /// under xvfb-run. <paramref name="environment"/> entries with a null value are removed from the child's environment.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool needsDisplay, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "cordon.dll");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (needsDisplay && !Display.IsSet && Display.XvfbRun is { } xvfb)
+        {
+            start.FileName = xvfb;
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, app })
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+        else
+        {
+            start.FileName = dotnet;
+            start.ArgumentList.Add(app);
+        }
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment)
+            {
+                if (value is null)
+                {
+                    start.Environment.Remove(key);
+                }
+                else
+                {
+                    start.Environment[key] = value;
+                }
+            }
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the app did not finish within two minutes: {string.Join(' ', args)}");
+        }
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+}
