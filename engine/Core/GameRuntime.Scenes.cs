@@ -44,12 +44,7 @@ public sealed partial class GameRuntime
         int index = _pendingIndex;
         _pendingScene = null;
         _pendingIndex = -1;
-        ReplaceScene(definition, index);
-    }
 
-    // Apart from LoadPendingScene so that the builder's closure is allocated only when a scene loads, not every frame.
-    private void ReplaceScene(SceneDefinition definition, int index)
-    {
         var old = Scene;
         foreach (var system in _systems.Values)
         {

@@ -81,7 +81,7 @@ public sealed class RaycastTests
         Image overlay = null!;
         var fixture = new UiFixture(new Vector2(540f, 960f), scene =>
         {
-            var camera = scene.CreateObject("Camera").AddComponent<Rendering.Camera>();
+            var camera = scene.CreateObject("Camera").AddComponent<Cordon.Engine.Rendering.Camera>();
             var cameraCanvas = UiObjects.CreateCanvas(scene, "World", sortingOrder: 10);
             cameraCanvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
             cameraCanvas.WorldCamera = camera;

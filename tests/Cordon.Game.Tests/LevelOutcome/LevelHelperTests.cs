@@ -3,7 +3,7 @@ using _Project.Scripts.Character.CameraMan;
 using Cordon.Game.Tests.Character;
 using Template.Scripts.Levels;
 
-namespace Cordon.Game.Tests.System;
+namespace Cordon.Game.Tests.LevelOutcome;
 
 public class LevelHelperTests
 {
