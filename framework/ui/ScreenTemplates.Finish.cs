@@ -20,17 +20,17 @@ public static partial class ScreenTemplates
     {
         var handler = root.AddComponent<FinishLevelHandler>();
 
-        var win = BuildFinishView(root, "WinScreen", WinTitle, Go, showsReward: true, NextLabel);
+        var win = BuildFinishView(root, "WinScreen", WinTitle, Go, showsReward: true, "NextButton", NextLabel);
         win.OnPress.AddListener(handler.OnPressNext);
 
-        var lose = BuildFinishView(root, "LoseScreen", LoseTitle, Warn, showsReward: false, ReplayLabel);
+        var lose = BuildFinishView(root, "LoseScreen", LoseTitle, Warn, showsReward: false, "ReplayButton", ReplayLabel);
         lose.OnPress.AddListener(handler.OnPressReplay);
 
         handler.Success = win;
         handler.Fail = lose;
     }
 
-    private static FinishView BuildFinishView(SceneObject parent, string name, string title, Color accent, bool showsReward, string buttonLabel)
+    private static FinishView BuildFinishView(SceneObject parent, string name, string title, Color accent, bool showsReward, string buttonName, string buttonLabel)
     {
         var holder = parent.Scene.CreateObject(name, parent);
         var finish = holder.AddComponent<FinishView>();
@@ -58,7 +58,7 @@ public static partial class ScreenTemplates
             Label(card, "Line", Middle, new Vector2(0f, 10f), new Vector2(800f, 120f), LoseLine, 56f, Ink);
         }
 
-        PillButton(card, "Button", Bottom, new Vector2(0f, 170f), new Vector2(600f, 180f), accent, buttonLabel, 80f, finish.OnCollect);
+        PillButton(card, buttonName, Bottom, new Vector2(0f, 170f), new Vector2(600f, 180f), accent, buttonLabel, 80f, finish.OnCollect);
         finish.View = view;
         view.SetActive(false);
         return finish;
