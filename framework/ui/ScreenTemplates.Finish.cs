@@ -14,31 +14,33 @@ public static partial class ScreenTemplates
     public const string NextLabel = "NEXT";
     public const string ReplayLabel = "REPLAY";
 
+    private const float CornerRadius = 44f;
+
     // FinishLevelHandler on the root, the win and the loss screen below it; each screen's button leads to the
     // handler: Next on the win screen, Replay on the loss screen.
     private static void BuildFinishScreens(SceneObject root)
     {
         var handler = root.AddComponent<FinishLevelHandler>();
 
-        var win = BuildFinishView(root, "WinScreen", WinTitle, Go, showsReward: true, NextLabel);
+        var win = BuildFinishView(root, "WinScreen", WinTitle, Go, showsReward: true, "NextButton", NextLabel);
         win.OnPress.AddListener(handler.OnPressNext);
 
-        var lose = BuildFinishView(root, "LoseScreen", LoseTitle, Warn, showsReward: false, ReplayLabel);
+        var lose = BuildFinishView(root, "LoseScreen", LoseTitle, Warn, showsReward: false, "ReplayButton", ReplayLabel);
         lose.OnPress.AddListener(handler.OnPressReplay);
 
         handler.Success = win;
         handler.Fail = lose;
     }
 
-    private static FinishView BuildFinishView(SceneObject parent, string name, string title, Color accent, bool showsReward, string buttonLabel)
+    private static FinishView BuildFinishView(SceneObject parent, string name, string title, Color accent, bool showsReward, string buttonName, string buttonLabel)
     {
         var holder = parent.Scene.CreateObject(name, parent);
         var finish = holder.AddComponent<FinishView>();
         var view = CanvasUnder(holder, "View", 30).SceneObject;
 
         Stretched(view, "Dim", Dim);
-        var card = Box(view, "Card", Middle, new Vector2(0f, 40f), new Vector2(880f, 1040f), Card, Rounded).SceneObject;
-        Box(card, "Band", Top, new Vector2(0f, -110f), new Vector2(880f, 220f), accent, Rounded, blocks: false);
+        var card = Panel(view, "Card", Middle, new Vector2(0f, 40f), new Vector2(880f, 1040f), Card, CornerRadius);
+        Panel(card, "Band", Top, new Vector2(0f, -110f), new Vector2(880f, 220f), accent, CornerRadius, roundBottom: false, blocks: false);
         Label(card, "Title", Top, new Vector2(0f, -110f), new Vector2(840f, 160f), title, 86f, Color.White);
 
         var caption = Label(card, "Caption", Top, new Vector2(0f, -300f), new Vector2(800f, 100f), FinishView.LevelCaptionPrefix + "1", 64f, Muted);
@@ -58,7 +60,7 @@ public static partial class ScreenTemplates
             Label(card, "Line", Middle, new Vector2(0f, 10f), new Vector2(800f, 120f), LoseLine, 56f, Ink);
         }
 
-        PillButton(card, "Button", Bottom, new Vector2(0f, 170f), new Vector2(600f, 180f), accent, buttonLabel, 80f, finish.OnCollect);
+        PillButton(card, buttonName, Bottom, new Vector2(0f, 170f), new Vector2(600f, 180f), accent, buttonLabel, 80f, finish.OnCollect);
         finish.View = view;
         view.SetActive(false);
         return finish;
