@@ -44,17 +44,23 @@ public class RopeGroundTests
     public void A_capsule_walking_into_a_resting_rope_pushes_it_without_passing_through()
     {
         var rope = RopeScene.Create(new Vector3(-3f, 0.05f, 0f), new Vector3(3f, 0.05f, 0f), length: 8f);
-        var man = rope.AddCapsule("Camera man", new Vector3(0f, 1f, 2f), 0.4f, 2f, tag: "Camera");
+        // The rope is laid out as a flat V with its tip 2.65 towards −z; the camera man comes from beyond the tip.
+        var man = rope.AddCapsule("Camera man", new Vector3(0f, 1f, -5f), 0.4f, 2f, tag: "Camera");
         rope.Run(50);
         float resting = rope.Rope.Positions.ToArray().Min(p => p.Z);
         using var monitor = new RopeCrossingMonitor(rope.Solver);
 
         // Walks through where the rope lies at 2.5 units per second, for 1.2 s.
-        rope.Run(60, f => man.Transform.Position += new Vector3(0f, 0f, -0.05f));
+        rope.Run(60, f => man.Transform.Position += new Vector3(0f, 0f, 0.05f));
 
         Assert.Equal(0, monitor.CrossingEvents);
-        float pushed = rope.Rope.Positions.ToArray().Min(p => p.Z);
-        Assert.True(pushed < resting - 0.8f, $"the camera man should have pushed the rope along, min z {resting} → {pushed}");
+        // The tip lay behind where he stopped; the rope in his path now lies ahead of him.
+        Assert.True(resting < man.Transform.Position.Z - 0.5f);
+        var inPath = rope.Rope.Positions.ToArray().Where(p => MathF.Abs(p.X) < 0.3f).ToList();
+        Assert.NotEmpty(inPath);
+        Assert.All(inPath, p => Assert.True(p.Z > man.Transform.Position.Z + 0.2f, $"rope at {p} is not ahead of the camera man at {man.Transform.Position}"));
+        Assert.True(man.TryGetWorldShape(out var body));
+        Assert.All(rope.Rope.Positions.ToArray(), p => Assert.True(body.Distance(p, out _) > rope.Rope.Radius - 1e-3f, $"rope at {p} is inside the camera man"));
     }
 
     [Theory]
@@ -101,15 +107,25 @@ public class RopeGroundTests
         });
 
         Assert.True(monitor.CrossingEvents == 0, $"crossings: {monitor.ParticleCrossings} particles, {monitor.SegmentCrossings} segments, {monitor.SweepCrossings} sweeps, deepest {monitor.DeepestPenetration}");
-        // Still threaded through the gap it entered by: it crosses the posts' line between x = 0 and x = 1, and
-        // never climbed over a post's top.
+        // It never climbed over a post's top.
         Assert.True(highest < 1.5f, $"the rope rose to {highest}");
         var points = rope.Rope.Positions.ToArray();
-        var crossingsOfTheRow = Enumerable.Range(0, points.Length - 1)
-            .Where(k => (points[k].Z - 1f) * (points[k + 1].Z - 1f) <= 0f)
-            .Select(k => points[k].X)
-            .ToList();
-        Assert.Single(crossingsOfTheRow);
-        Assert.InRange(crossingsOfTheRow[0], 0f, 1f);
+        // How often the rope passes the posts' line in each gap changes parity only if it goes through a post:
+        // it entered by the gap between x = 0 and x = 1, so that count is odd and every other one even.
+        var passes = new int[6];
+        for (int k = 0; k < points.Length - 1; k++)
+        {
+            float a = points[k].Z - 1f;
+            float b = points[k + 1].Z - 1f;
+            if ((a < 0f) != (b < 0f))
+            {
+                float x = points[k].X + ((points[k + 1].X - points[k].X) * (a / (a - b)));
+                passes[Math.Clamp((int)MathF.Floor(x) + 3, 0, 5)]++;
+            }
+        }
+        for (int gap = 0; gap < passes.Length; gap++)
+        {
+            Assert.True(passes[gap] % 2 == (gap == 3 ? 1 : 0), $"passes per gap: {string.Join(", ", passes)}");
+        }
     }
 }
