@@ -87,11 +87,11 @@ public sealed partial class RopeActor : Component
 
     /// <summary>
     /// The rope's simulated length: the sum of the distances between consecutive particles joined by an unbroken
-    /// segment, world units; 0 while the rope is not in a solver.
+    /// segment, world units; 0 while the rope is not in an enabled solver.
     /// </summary>
     public float CalculateLength()
     {
-        if (Solver is null)
+        if (Solver is not { IsActiveAndEnabled: true })
         {
             return 0f;
         }

@@ -12,10 +12,7 @@ public sealed class RopeCrossingMonitor : IDisposable
     private readonly RopeSolver _solver;
     private readonly float _tolerance;
     private RopeShape[] _shapes = new RopeShape[16];
-    private Vector3[] _last = [];
-    private int _lastCount = -1;
-    private int _lastVersion = -1;
-    private RopeActor? _lastActor;
+    private readonly Dictionary<RopeActor, (Vector3[] Positions, int Count, int Version)> _last = [];
 
     /// <summary>Watches <paramref name="solver"/>; depths up to <paramref name="tolerance"/> world units are not crossings.</summary>
     public RopeCrossingMonitor(RopeSolver solver, float tolerance = 0f)
@@ -67,7 +64,8 @@ public sealed class RopeCrossingMonitor : IDisposable
     private void Check(RopeActor actor, ReadOnlySpan<RopeShape> shapes)
     {
         var positions = actor.Positions;
-        bool haveLast = ReferenceEquals(actor, _lastActor) && _lastCount == positions.Length && _lastVersion == actor.TopologyVersion;
+        _last.TryGetValue(actor, out var last);
+        bool haveLast = last.Positions is not null && last.Count == positions.Length && last.Version == actor.TopologyVersion;
         foreach (ref readonly var shape in shapes)
         {
             for (int i = 0; i < positions.Length; i++)
@@ -89,21 +87,16 @@ public sealed class RopeCrossingMonitor : IDisposable
                     SegmentCrossings++;
                     Count(segmentInside);
                 }
-                else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SweptThrough(_last[i], _last[i + 1], positions[i], positions[i + 1], shape.A, shape.B))
+                else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SweptThrough(last.Positions![i], last.Positions[i + 1], positions[i], positions[i + 1], shape.A, shape.B))
                 {
                     SweepCrossings++;
                     Count(0f);
                 }
             }
         }
-        if (_last.Length < positions.Length)
-        {
-            _last = new Vector3[actor.PoolSize];
-        }
-        positions.CopyTo(_last);
-        _lastCount = positions.Length;
-        _lastVersion = actor.TopologyVersion;
-        _lastActor = actor;
+        var store = last.Positions is { } kept && kept.Length >= positions.Length ? kept : new Vector3[actor.PoolSize];
+        positions.CopyTo(store);
+        _last[actor] = (store, positions.Length, actor.TopologyVersion);
     }
 
     private void Count(float depth)

@@ -23,6 +23,30 @@ public class RopeGroundTests
     }
 
     [Fact]
+    public void A_rope_pulled_taut_around_a_post_between_pinned_ends_stays_calm_and_wrapped()
+    {
+        // The rope lies as a flat V with its tip at z −1.03; a post comes from beyond the tip and pushes it out to
+        // z 1.5, where the way round is 10 % longer than the rope.
+        var rope = RopeScene.Create(new Vector3(-2f, 0.05f, 0f), new Vector3(2f, 0.05f, 0f), length: 4.5f);
+        var post = rope.AddCapsule("Post", new Vector3(0f, 1f, -1.5f), 0.1f, 2f);
+        rope.Run(50, f => post.Transform.Position += new Vector3(0f, 0f, 0.06f));
+        float strain = rope.Rope.CalculateLength() / rope.Rope.RestLength;
+        Assert.True(strain > 1.05f, $"strain {strain}");
+
+        rope.Run(100);
+
+        float fastest = 0f;
+        for (int i = 0; i < rope.Rope.ParticleCount; i++)
+        {
+            fastest = MathF.Max(fastest, rope.Rope.GetVelocity(i).Length());
+        }
+        Assert.True(fastest < 0.5f, $"a taut rope should rest, fastest particle {fastest}");
+        Assert.True(post.TryGetWorldShape(out var shape));
+        var middle = rope.Rope.GetPosition(rope.Rope.ParticleCount / 2);
+        Assert.True(middle.Z > shape.A.Z, "the rope should still be bent round the post's far side");
+    }
+
+    [Fact]
     public void A_dragged_rope_stops_soon_after_its_head_stops()
     {
         var rope = RopeScene.Create(new Vector3(0f, 0.05f, 0f), new Vector3(3f, 0.05f, 0f), length: 3f, attachStart: false);
