@@ -105,35 +105,25 @@ public sealed class RopeCrossingMonitor : IDisposable
         DeepestPenetration = MathF.Max(DeepestPenetration, depth);
     }
 
-    /// <summary>Whether the core segment q0–q1 passes through the surface swept by segment a0–b0 moving to a1–b1.</summary>
-    private static bool SweptThrough(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1) =>
-        SegmentHitsTriangle(q0, q1, a0, b0, b1) || SegmentHitsTriangle(q0, q1, a0, b1, a1);
-
-    private static bool SegmentHitsTriangle(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c)
+    /// <summary>
+    /// Whether segment a0–b0, moving to a1–b1, went through the core line q0–q1: the segment lies beside the core's
+    /// middle part both times (nearest points inside both segments), but on the other side of it.
+    /// </summary>
+    private static bool SweptThrough(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1)
     {
-        var direction = q - p;
-        var e1 = b - a;
-        var e2 = c - a;
-        var h = Vector3.Cross(direction, e2);
-        float det = Vector3.Dot(e1, h);
-        if (MathF.Abs(det) < 1e-12f)
+        var core = q1 - q0;
+        float before = Vector3.Dot(Vector3.Cross(b0 - a0, core), q0 - a0);
+        float after = Vector3.Dot(Vector3.Cross(b1 - a1, core), q0 - a1);
+        if (before == 0f || after == 0f || (before > 0f) == (after > 0f))
         {
             return false;
         }
-        float inverse = 1f / det;
-        var s = p - a;
-        float u = Vector3.Dot(s, h) * inverse;
-        if (u < 0f || u > 1f)
-        {
-            return false;
-        }
-        var qv = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(direction, qv) * inverse;
-        if (v < 0f || u + v > 1f)
-        {
-            return false;
-        }
-        float t = Vector3.Dot(e2, qv) * inverse;
-        return t >= 0f && t <= 1f;
+        return Beside(a0, b0, q0, q1) && Beside(a1, b1, q0, q1);
+    }
+
+    private static bool Beside(Vector3 a, Vector3 b, Vector3 q0, Vector3 q1)
+    {
+        SignedDistance.ClosestBetweenSegments(a, b, q0, q1, out float s, out float t);
+        return s > 0f && s < 1f && t > 0f && t < 1f;
     }
 }

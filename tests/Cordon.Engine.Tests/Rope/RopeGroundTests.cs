@@ -88,21 +88,24 @@ public class RopeGroundTests
     }
 
     [Theory]
-    [InlineData(10f, 0.05f)]
-    [InlineData(10f, 0.02f)]
-    [InlineData(4f, 0.05f)]
-    public void A_rope_dragged_across_thin_posts_wraps_around_them_and_never_crosses(float speed, float postRadius)
+    [InlineData(10f, 0.05f, 0.1f, 0.05f)]
+    [InlineData(4f, 0.05f, 0.1f, 0.05f)]
+    // Sparse particles: a post fits between two of them, so only the segment between them can hold it.
+    [InlineData(10f, 0.02f, 0.25f, 0.03f)]
+    [InlineData(4f, 0.02f, 0.25f, 0.03f)]
+    public void A_rope_dragged_across_thin_posts_wraps_around_them_and_never_crosses(float speed, float postRadius, float spacing, float radius)
     {
         // The root is behind a row of posts; the head runs between two of them and then along a zigzag beyond.
-        var rope = RopeScene.Create(new Vector3(0f, 0.05f, -1f), new Vector3(0.5f, 0.05f, -0.5f), length: 0.7f, pool: 200,
+        var rope = RopeScene.Create(new Vector3(0f, radius, -1f), new Vector3(0.5f, radius, -0.5f), length: 0.7f, pool: 200, spacing: spacing,
             beforeRope: o => o.AddComponent<RopeCursor>());
+        rope.Rope.Radius = radius;
         for (int i = 0; i < 5; i++)
         {
             rope.AddCapsule($"Post {i}", new Vector3(-2f + i, 1f, 1f), postRadius, 2f);
         }
         var cursor = rope.Rope.GetComponent<RopeCursor>()!;
         using var monitor = new RopeCrossingMonitor(rope.Solver);
-        Vector3[] path = [new(0.5f, 0.05f, 4f), new(-3f, 0.05f, 6f), new(3f, 0.05f, 6f), new(-3f, 0.05f, 3f), new(3f, 0.05f, 3f)];
+        Vector3[] path = [new(0.5f, radius, 4f), new(-3f, radius, 6f), new(3f, radius, 6f), new(-3f, radius, 3f), new(3f, radius, 3f)];
         int leg = 0;
         float highest = 0f;
 
