@@ -47,8 +47,11 @@ public sealed partial class RopeActor : Component
     /// <summary>While true, a segment stretched past <see cref="TearResistance"/> breaks and the rope parts there.</summary>
     public bool TearingEnabled { get; set; }
 
-    /// <summary>Stretch at which a segment breaks while tearing is on: (length − rest) / rest, e.g. 0.5 for half again its rest distance.</summary>
-    public float TearResistance { get; set; } = 0.5f;
+    /// <summary>
+    /// Stretch at which a segment breaks while tearing is on: (length − rest) / rest, e.g. 0.1 for a tenth over its
+    /// rest distance. Keep it below the whole rope's stretch at which tearing is switched on, or nothing breaks.
+    /// </summary>
+    public float TearResistance { get; set; } = 0.1f;
 
     /// <summary>The solver simulating this rope, or null while it is not in one.</summary>
     public RopeSolver? Solver { get; private set; }
