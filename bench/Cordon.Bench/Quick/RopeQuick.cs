@@ -34,8 +34,12 @@ public sealed class RopeQuick : IQuickMeasure
         sink.Report("rope.frame_us", ours, "us");
         sink.Report("rope.jitter2_chain_frame_us", theirs, "us");
         sink.Report("rope.ratio_vs_jitter2", ours / theirs, "ratio");
-        sink.Report("rope.max_segment_strain", OurMaxStrain(), "ratio");
-        sink.Report("rope.jitter2_max_segment_strain", JitterMaxStrain(), "ratio");
+        var (strain, strainLater) = OurMaxStrain();
+        var (jitterStrain, jitterStrainLater) = JitterMaxStrain();
+        sink.Report("rope.max_segment_strain", strain, "ratio");
+        sink.Report("rope.jitter2_max_segment_strain", jitterStrain, "ratio");
+        sink.Report("rope.max_segment_strain_after_start", strainLater, "ratio");
+        sink.Report("rope.jitter2_max_segment_strain_after_start", jitterStrainLater, "ratio");
         var (ropeBytes, frameBytes) = AllocatedPerFrame();
         sink.Report("rope.alloc_bytes_per_frame", ropeBytes, "bytes");
         sink.Report("rope.alloc_bytes_per_frame_whole_tick", frameBytes, "bytes");
@@ -170,10 +174,12 @@ public sealed class RopeQuick : IQuickMeasure
         return Measure.Median(samples);
     }
 
-    private static double OurMaxStrain()
+    /// <summary>Largest segment strain over the run, and over the run after its first half second (the start from rest).</summary>
+    private static (double All, double AfterStart) OurMaxStrain()
     {
         var scene = BuildOurs(Zigzag(0f) - new Vector3((Particles - 1) * Spacing, 0f, 0f), Zigzag(0f), rootPinned: false, obstacles: false);
         float max = 0f;
+        float later = 0f;
         for (int f = 0; f < 500; f++)
         {
             scene.Head.Position = Zigzag((f + 1) * Dt);
@@ -182,10 +188,12 @@ public sealed class RopeQuick : IQuickMeasure
             for (int k = 0; k < rope.ParticleCount - 1; k++)
             {
                 float rest = rope.GetRestDistance(k);
-                max = MathF.Max(max, (Vector3.Distance(rope.GetPosition(k), rope.GetPosition(k + 1)) - rest) / rest);
+                float strain = (Vector3.Distance(rope.GetPosition(k), rope.GetPosition(k + 1)) - rest) / rest;
+                max = MathF.Max(max, strain);
+                later = f >= 25 ? MathF.Max(later, strain) : later;
             }
         }
-        return max;
+        return (max, later);
     }
 
     /// <summary>Reads the thread's allocation counter just before the rope phase; <see cref="ClosingBracket"/> reads it after.</summary>
@@ -399,11 +407,12 @@ public sealed class RopeQuick : IQuickMeasure
         return Measure.Median(samples);
     }
 
-    private static double JitterMaxStrain()
+    private static (double All, double AfterStart) JitterMaxStrain()
     {
         var start = Zigzag(0f);
         var chain = BuildChain(start - new Vector3((Particles - 1) * Spacing, 0f, 0f), start, rootPinned: false, obstacles: false);
         float max = 0f;
+        float later = 0f;
         for (int f = 0; f < 500; f++)
         {
             DriveChainHead(chain, Zigzag((f + 1) * Dt));
@@ -411,10 +420,12 @@ public sealed class RopeQuick : IQuickMeasure
             for (int k = 0; k < Particles - 1; k++)
             {
                 float length = Vector3.Distance(V(chain.Bodies[k].Position), V(chain.Bodies[k + 1].Position));
-                max = MathF.Max(max, (length - Spacing) / Spacing);
+                float strain = (length - Spacing) / Spacing;
+                max = MathF.Max(max, strain);
+                later = f >= 25 ? MathF.Max(later, strain) : later;
             }
         }
-        return max;
+        return (max, later);
     }
 
     /// <summary>A 2×2×2 cube around the origin, four vertices per face, each triangle's (b − a) × (c − a) pointing out.</summary>
