@@ -154,7 +154,7 @@ public sealed class RopeQuick : IQuickMeasure
         var scene = BuildOurs(new Vector3(2f, Radius, 0f), LoopPath(0f), rootPinned: true, obstacles: true);
         var samples = new double[600];
         // A long warm-up lets the JIT finish optimising the step before it is timed.
-        const int WarmUp = 1500;
+        const int WarmUp = 600;
         for (int f = -WarmUp; f < samples.Length; f++)
         {
             float time = (f + WarmUp) * Dt;
