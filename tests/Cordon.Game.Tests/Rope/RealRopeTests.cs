@@ -59,7 +59,8 @@ public class RealRopeTests
         Assert.Equal([CameraMan.RunName, CameraMan.WaitObstacleName], trace);
         Assert.True(man.IsCollided);
         float heldAt = man.Transform.Position.Z;
-        Assert.InRange(heldAt, 3.5f, 5f);
+        // The rope is 0.4 longer than the gap, so it rests as a shallow V whose tip reaches about 1.4 towards him.
+        Assert.InRange(heldAt, 2.5f, 5f);
         Assert.Contains(man, scene.Arbiter.StoppedCameraMen);
 
         // Pull the rope away from him, forward and past his spot, a little every frame.
