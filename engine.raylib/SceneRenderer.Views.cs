@@ -9,6 +9,8 @@ public sealed unsafe partial class SceneRenderer
 {
     private const int ShadowSegments = 20;
 
+    private bool _colorBlend = true;
+
     private void DrawView(CameraView view, long frame)
     {
         var camera = view.Camera;
@@ -19,28 +21,38 @@ public sealed unsafe partial class SceneRenderer
             Raylib_cs.Raylib.ClearBackground(LitShader.ToNative(new Rendering.Color(bg.X, bg.Y, bg.Z, bg.W)));
         }
         SetMatrices(view.View, view.Projection);
+        Matrix4x4 viewProjection = view.View * view.Projection;
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
+        _shader.Begin();
         for (int i = 0; i < view.Opaque.Count; i++)
         {
-            DrawItem(view.Opaque[i], frame);
+            DrawItem(view.Opaque[i], viewProjection, frame);
         }
+        _shader.SetCutoff(-1f);
+        _shader.End();
+        SetColorBlend(true);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
-        _shader.SetCutoff(-1f);
 
         if (view.Shadows.Count > 0)
         {
             DrawShadows(view);
         }
-        for (int i = 0; i < view.Transparent.Count; i++)
+        if (view.Transparent.Count > 0)
         {
-            DrawItem(view.Transparent[i], frame);
+            _shader.Begin();
+            for (int i = 0; i < view.Transparent.Count; i++)
+            {
+                DrawItem(view.Transparent[i], viewProjection, frame);
+            }
+            _shader.SetCutoff(-1f);
+            _shader.End();
+            SetColorBlend(true);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
         }
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
-        _shader.SetCutoff(-1f);
 
         if (view.Particles.Count > 0)
         {
@@ -51,15 +63,26 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawItem(in DrawItem item, long frame)
+    private void DrawItem(in DrawItem item, in Matrix4x4 viewProjection, long frame)
     {
         if (!_meshes.TryGet(item.Mesh, frame, out var gpu))
         {
             return;
         }
         var blend = item.Blend;
-        Rlgl.SetBlendFactors(ToGlFactor(blend.SourceFactor), ToGlFactor(blend.DestinationFactor), GlFuncAdd);
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        if (blend.SourceFactor == BlendFactor.One && blend.DestinationFactor == BlendFactor.Zero)
+        {
+            // Replacing the colour needs no blending, and skipping it spares reading the target back.
+            SetColorBlend(false);
+        }
+        else
+        {
+            SetColorBlend(true);
+            Rlgl.SetBlendFactors(ToGlFactor(blend.SourceFactor), ToGlFactor(blend.DestinationFactor), GlFuncAdd);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+            // Changing the blend mode may flush raylib's batch with its own shader.
+            _shader.Begin();
+        }
         if (blend.DepthWrite)
         {
             Rlgl.EnableDepthMask();
@@ -69,9 +92,24 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.DisableDepthMask();
         }
         _shader.SetCutoff(blend.AlphaTest ? blend.Cutoff : -1f);
-        _shader.SetColor(item.Material.Color);
-        // raylib wants the column-vector matrix: the transpose of ours.
-        Raylib_cs.Raylib.DrawMesh(gpu, _shader.Material, Matrix4x4.Transpose(item.World));
+        _shader.Draw(gpu, item.World, viewProjection, item.Material.Color);
+    }
+
+    private void SetColorBlend(bool on)
+    {
+        if (on == _colorBlend)
+        {
+            return;
+        }
+        _colorBlend = on;
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     private void DrawShadows(CameraView view)

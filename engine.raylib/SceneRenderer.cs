@@ -196,12 +196,19 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         _shader.Dispose();
     }
 
+    /// <summary>Draw as fast as possible whatever the quality settings ask (for measuring).</summary>
+    internal bool Uncapped { get; set; }
+
     private void ApplyQuality()
     {
         int wanted = QualitySettings.Of(Runtime).TargetFrameRate;
         if (wanted <= 0)
         {
             wanted = 60;
+        }
+        if (Uncapped)
+        {
+            wanted = 0;
         }
         if (wanted != _targetFrameRate)
         {

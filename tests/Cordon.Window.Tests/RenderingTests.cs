@@ -1,0 +1,143 @@
+using System.Numerics;
+using Cordon.Engine.Core;
+using Cordon.Engine.Raylib;
+using Cordon.Engine.Rendering;
+using Cordon.Engine.Routines;
+using Cordon.Engine.SceneGraph;
+using Cordon.Window.Tests.Support;
+
+namespace Cordon.Window.Tests;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    /// <summary>Tests that open a window, in this process or in a child, one at a time.</summary>
+    public const string Name = "In-process window";
+}
+
+/// <summary>
+/// A real window in this process draws a small scene: what the picture and a render texture hold afterwards.
+/// The UI part (a text over the scene and the render texture shown through a raw image) is to be added here once
+/// the UI painter draws in the window.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RenderingTests : IDisposable
+{
+    private static readonly Color CubeRed = new(1f, 0.05f, 0.05f);
+    private static readonly Color MarkerBlue = new(0.1f, 0.2f, 1f);
+    private static readonly Vector4 Sky = new(0.2f, 0.8f, 0.3f, 1f);
+    private static readonly Vector4 PhotoBackground = new(1f, 1f, 0f, 1f);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-render-" + Guid.NewGuid().ToString("N"));
+
+    public RenderingTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [InProcessWindowFact]
+    public void A_lit_cube_shows_in_its_colour_where_it_stands_and_the_photo_camera_fills_its_texture()
+    {
+        var photo = new RenderTexture(128, 128, "Photo");
+        var probe = new EndOfFrameProbe { Texture = photo };
+        var runtime = new GameRuntime();
+        runtime.LoadScene(new SceneDefinition("Cube", scene => BuildCubeScene(scene, photo, probe)));
+
+        var window = GameWindow.TryOpen(new WindowSettings { MaxFrames = 8 }, out string error);
+        Assert.True(window is not null, error);
+        string picturePath = Path.Combine(_folder, "picture.png");
+        string photoPath = Path.Combine(_folder, "photo.png");
+        using (window)
+        {
+            using var renderer = window.Run(runtime);
+            Assert.True(renderer.SavePicture(picturePath));
+            Assert.True(renderer.TryGetTexture(photo, out var photoTexture));
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(photoTexture);
+            Raylib_cs.Raylib.ExportImage(image, photoPath);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+
+        var picture = Png.Read(picturePath);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        var centre = picture.Pixel(270, 480);
+        Assert.True(centre.R > 150 && centre.G < 60 && centre.B < 60, $"the cube's face should be lit red, got {centre}");
+        Assert.True(IsNear(picture.Pixel(10, 10), Sky), $"the corner should show the camera's background, got {picture.Pixel(10, 10)}");
+        var right = picture.Pixel(440, 480);
+        Assert.True(right.B > 150 && right.R < 80, $"the marker at +x should be on the right, got {right}");
+        var left = picture.Pixel(100, 480);
+        Assert.True(IsNear(left, Sky), $"nothing stands at −x, got {left}");
+        var sparks = picture.Pixel(270, 840);
+        Assert.True(sparks.R > 200 && sparks.G > 200 && sparks.B > 200, $"the white particles should show low in the picture, got {sparks}");
+
+        var photoPicture = Png.Read(photoPath);
+        Assert.True(photoPicture.DistinctColours() > 1, "the render texture holds one flat colour");
+        Assert.Contains(Enumerable.Range(0, photoPicture.Width * photoPicture.Height),
+            i => photoPicture.Rgba[i * 4] > 150 && photoPicture.Rgba[i * 4 + 1] < 60);
+        Assert.True(probe.SawDrawnTexture, "an end-of-frame routine ran before the photo was drawn in its frame");
+    }
+
+    private static void BuildCubeScene(Scene scene, RenderTexture photo, EndOfFrameProbe probe)
+    {
+        var main = scene.CreateObject("Main Camera");
+        main.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = main.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = Sky;
+
+        var cube = Primitives.CreateObject(scene, PrimitiveType.Cube, "Cube", material: new Material("Red") { Color = CubeRed });
+        cube.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var marker = Primitives.CreateObject(scene, PrimitiveType.Cube, "Marker", material: new Material("Blue") { Color = MarkerBlue });
+        marker.Transform.Position = new Vector3(1.9f, 0f, 0f);
+        marker.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        // Hidden from the main camera by its layer; the photo camera sees everything.
+        var hidden = Primitives.CreateObject(scene, PrimitiveType.Sphere, "Hidden", material: new Material("Black") { Color = Color.Black });
+        hidden.Transform.Position = new Vector3(-1.9f, 0f, 0f);
+        hidden.Layer = scene.Runtime.Layers.NameToLayer("Police");
+        camera.CullingMask = camera.CullingMask.Without(hidden.Layer);
+
+        var sparks = scene.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(0f, -3.75f, -3f);
+        var effect = sparks.AddComponent<ParticleEffect>();
+        effect.Bursts.Add(new ParticleBurst(0f, 20));
+        effect.MinSize = 1f;
+        effect.MaxSize = 1f;
+        effect.MinSpeed = 0f;
+        effect.MaxSpeed = 0f;
+        effect.Gravity = 0f;
+        effect.MinLifetime = 100f;
+        effect.MaxLifetime = 100f;
+        effect.FadeOut = false;
+        effect.PlayOnAwake = true;
+
+        var photoObject = scene.CreateObject("Photo Camera");
+        photoObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var photoCamera = photoObject.AddComponent<Camera>();
+        photoCamera.Orthographic = true;
+        photoCamera.OrthographicSize = 2f;
+        photoCamera.BackgroundColor = PhotoBackground;
+        photoCamera.TargetTexture = photo;
+        photoObject.AddComponent(probe);
+    }
+
+    private static bool IsNear((byte R, byte G, byte B, byte A) pixel, Vector4 colour) =>
+        Math.Abs(pixel.R - colour.X * 255f) < 6 && Math.Abs(pixel.G - colour.Y * 255f) < 6 && Math.Abs(pixel.B - colour.Z * 255f) < 6;
+
+    /// <summary>Waits for the end of a frame and checks that the photo was drawn in that same frame.</summary>
+    private sealed class EndOfFrameProbe : Behaviour
+    {
+        public RenderTexture Texture { get; init; } = null!;
+
+        public bool SawDrawnTexture { get; private set; }
+
+        protected override void OnFirstFrame() => StartRoutine(AfterDrawing());
+
+        private IEnumerator<Wait> AfterDrawing()
+        {
+            yield return Wait.EndOfFrame;
+            SawDrawnTexture = Texture.LastDrawnFrame == Runtime.Time.FrameCount;
+        }
+    }
+}
