@@ -35,6 +35,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform float alphaCutoff;
+        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
@@ -43,7 +44,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 lit = baseColor.rgb * (ambientColor + lightColor * diffuse);
-            finalColor = vec4(lit, baseColor.a);
+            finalColor = vec4(mix(lit, baseColor.rgb, unlit), baseColor.a);
         }
         """;
 
@@ -54,7 +55,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _mvpLocation;
     private readonly int _normalLocation;
     private readonly int _colorLocation;
+    private readonly int _unlitLocation;
     private float _cutoff = float.NaN;
+    private float _unlit = float.NaN;
 
     public LitShader()
     {
@@ -70,8 +73,10 @@ internal sealed unsafe class LitShader : IDisposable
         _mvpLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "mvp");
         _normalLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "matNormal");
         _colorLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "colDiffuse");
+        _unlitLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "unlit");
         Rlgl.EnableShader(Shader.Id);
         SetCutoff(-1f);
+        SetUnlit(false);
         Rlgl.DisableShader();
     }
 
@@ -104,6 +109,18 @@ internal sealed unsafe class LitShader : IDisposable
         }
         _cutoff = cutoff;
         Rlgl.SetUniform(_cutoffLocation, &cutoff, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>Colour as it is, without the light (materials whose shader is "Unlit"). Between <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public void SetUnlit(bool unlit)
+    {
+        float value = unlit ? 1f : 0f;
+        if (value == _unlit)
+        {
+            return;
+        }
+        _unlit = value;
+        Rlgl.SetUniform(_unlitLocation, &value, (int)ShaderUniformDataType.Float, 1);
     }
 
     /// <summary>

@@ -9,6 +9,11 @@ public sealed unsafe partial class SceneRenderer
 {
     private const int ShadowSegments = 20;
 
+    /// <summary>Material shader name drawn without lighting; every other name is drawn lit.</summary>
+    public const string UnlitShader = "Unlit";
+
+    private const int CullOpenGlFrontFaces = 0;
+
     private bool _colorBlend = true;
 
     private void DrawView(CameraView view, long frame)
@@ -42,6 +47,10 @@ public sealed unsafe partial class SceneRenderer
         }
         if (view.Transparent.Count > 0)
         {
+            // A see-through closed shape shows its near side only, or it would look twice as dense.
+            // Our outside faces wind clockwise on screen, which OpenGL calls back faces: cull its front ones.
+            Rlgl.SetCullFace(CullOpenGlFrontFaces);
+            Rlgl.EnableBackfaceCulling();
             _shader.Begin();
             for (int i = 0; i < view.Transparent.Count; i++)
             {
@@ -49,6 +58,7 @@ public sealed unsafe partial class SceneRenderer
             }
             _shader.SetCutoff(-1f);
             _shader.End();
+            Rlgl.DisableBackfaceCulling();
             SetColorBlend(true);
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableDepthMask();
@@ -57,6 +67,10 @@ public sealed unsafe partial class SceneRenderer
         if (view.Particles.Count > 0)
         {
             DrawParticles(view);
+        }
+        if (DebugOverlay && view.Target is null && Runtime.FindSystem<DebugLines>() is { Lines.Count: > 0 } debug)
+        {
+            DrawDebugLines(debug.Lines);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -78,8 +92,7 @@ public sealed unsafe partial class SceneRenderer
         else
         {
             SetColorBlend(true);
-            Rlgl.SetBlendFactors(ToGlFactor(blend.SourceFactor), ToGlFactor(blend.DestinationFactor), GlFuncAdd);
-            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+            SetBlend(blend.SourceFactor, blend.DestinationFactor);
             // Changing the blend mode may flush raylib's batch with its own shader.
             _shader.Begin();
         }
@@ -92,7 +105,18 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.DisableDepthMask();
         }
         _shader.SetCutoff(blend.AlphaTest ? blend.Cutoff : -1f);
+        _shader.SetUnlit(string.Equals(item.Material.Shader, UnlitShader, StringComparison.Ordinal));
         _shader.Draw(gpu, item.World, viewProjection, item.Material.Color);
+    }
+
+    /// <summary>
+    /// Blends colour with the given factors while the picture's alpha stays opaque (source alpha over one minus
+    /// source alpha on an opaque target stays 1), so that screenshots and the window never show through.
+    /// </summary>
+    private static void SetBlend(int sourceFactor, int destinationFactor)
+    {
+        Rlgl.SetBlendFactorsSeparate(ToGlFactor(sourceFactor), ToGlFactor(destinationFactor), 1, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
     private void SetColorBlend(bool on)
@@ -116,7 +140,7 @@ public sealed unsafe partial class SceneRenderer
     {
         bool soft = _drawList.Shadows == ShadowQuality.HardAndSoft;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        SetBlend(BlendFactor.SourceAlpha, BlendFactor.OneMinusSourceAlpha);
         Rlgl.DisableDepthMask();
         for (int s = 0; s < view.Shadows.Count; s++)
         {
@@ -154,13 +178,13 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawParticles(CameraView view)
+    private void DrawParticles(CameraView view)
     {
         var rotation = view.Camera.Transform.Rotation;
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        SetBlend(BlendFactor.SourceAlpha, BlendFactor.OneMinusSourceAlpha);
         Rlgl.DisableDepthMask();
         for (int e = 0; e < view.Particles.Count; e++)
         {
@@ -186,6 +210,25 @@ public sealed unsafe partial class SceneRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawDebugLines(IReadOnlyList<DebugLine> lines)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var color = LitShader.ToNative(line.Color);
+            Rlgl.CheckRenderBatchLimit(2);
+            Rlgl.Begin(DrawMode.Lines);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Point(line.From);
+            Point(line.To);
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private static void Vertex(Vector3 position, byte r, byte g, byte b, byte a)

@@ -61,7 +61,7 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    /// <summary>Name of the shader the window draws this material with ("Lit" by default).</summary>
+    /// <summary>Name of the shader the window draws this material with: "Lit" (the default, lit by the sun) or "Unlit" (its colour as it is).</summary>
     public string Shader { get; set; } = "Lit";
 
     /// <summary>Order of drawing; see the queue constants.</summary>

@@ -64,10 +64,15 @@ public sealed class RenderingTests : IDisposable
         var centre = picture.Pixel(270, 480);
         Assert.True(centre.R > 150 && centre.G < 60 && centre.B < 60, $"the cube's face should be lit red, got {centre}");
         Assert.True(IsNear(picture.Pixel(10, 10), Sky), $"the corner should show the camera's background, got {picture.Pixel(10, 10)}");
+        var cubeEdge = picture.Pixel(185, 400);
+        Assert.True(cubeEdge.R > 150 && cubeEdge.G < 60, $"the cube must be whole, also near its corner, got {cubeEdge}");
         var right = picture.Pixel(440, 480);
         Assert.True(right.B > 150 && right.R < 80, $"the marker at +x should be on the right, got {right}");
         var left = picture.Pixel(100, 480);
         Assert.True(IsNear(left, Sky), $"nothing stands at −x, got {left}");
+        var glass = picture.Pixel(78, 144);
+        Assert.True(Math.Abs(glass.R - 0.5 * (Sky.X * 255 + 255)) < 12 && Math.Abs(glass.G - 0.5 * Sky.Y * 255) < 12,
+            $"the half-transparent fade panel should mix its magenta with the sky, got {glass}");
         var sparks = picture.Pixel(270, 840);
         Assert.True(sparks.R > 200 && sparks.G > 200 && sparks.B > 200, $"the white particles should show low in the picture, got {sparks}");
 
@@ -98,6 +103,22 @@ public sealed class RenderingTests : IDisposable
         hidden.Layer = scene.Runtime.Layers.NameToLayer("Police");
         camera.CullingMask = camera.CullingMask.Without(hidden.Layer);
 
+        // Half-transparent magenta (unlit: its faces point away from the light, so only the ambient would
+        // light it) in front of the sky, upper left.
+        var fade = new Material("Glass") { Color = new Color(1f, 0f, 1f, 0.5f), Shader = "Unlit" };
+        fade.ApplyBlendMode(MaterialBlendMode.Fade);
+        var glass = Primitives.CreateObject(scene, PrimitiveType.Cube, "Glass", material: fade);
+        glass.Transform.Position = new Vector3(-2f, 3.5f, -2f);
+
+        // Rewritten in place every frame and drawn after the solid shapes: its updates must leave their meshes alone.
+        var flag = scene.CreateObject("Flag");
+        flag.Transform.Position = new Vector3(0f, -2.5f, 0.1f);
+        flag.AddComponent<MeshFilter>().Mesh = new Mesh("Flag");
+        flag.AddComponent<MeshRenderer>().SharedMaterial = new Material("Flag") { Color = Color.White };
+        flag.AddComponent<WavingFlag>();
+        // Only the main camera draws it, so that its update comes right after the marker was drawn.
+        flag.Layer = scene.Runtime.Layers.NameToLayer("Rope");
+
         var sparks = scene.CreateObject("Sparks");
         sparks.Transform.Position = new Vector3(0f, -3.75f, -3f);
         var effect = sparks.AddComponent<ParticleEffect>();
@@ -119,11 +140,34 @@ public sealed class RenderingTests : IDisposable
         photoCamera.OrthographicSize = 2f;
         photoCamera.BackgroundColor = PhotoBackground;
         photoCamera.TargetTexture = photo;
+        photoCamera.CullingMask = photoCamera.CullingMask.Without(flag.Layer);
         photoObject.AddComponent(probe);
     }
 
     private static bool IsNear((byte R, byte G, byte B, byte A) pixel, Vector4 colour) =>
         Math.Abs(pixel.R - colour.X * 255f) < 6 && Math.Abs(pixel.G - colour.Y * 255f) < 6 && Math.Abs(pixel.B - colour.Z * 255f) < 6;
+
+    /// <summary>A small quad whose corners move a little every frame, written into its mesh in place.</summary>
+    private sealed class WavingFlag : Behaviour
+    {
+        protected override void OnFrame()
+        {
+            var mesh = GetComponent<MeshFilter>()!.Mesh!;
+            mesh.Reserve(4, 6);
+            float wave = 0.1f * MathF.Sin(Runtime.Time.FrameCount);
+            mesh.Vertices[0] = new Vector3(-0.5f, -0.3f, 0f);
+            mesh.Vertices[1] = new Vector3(-0.5f, 0.3f + wave, 0f);
+            mesh.Vertices[2] = new Vector3(0.5f, 0.3f - wave, 0f);
+            mesh.Vertices[3] = new Vector3(0.5f, -0.3f, 0f);
+            for (int i = 0; i < 4; i++)
+            {
+                mesh.Normals[i] = -Vector3.UnitZ;
+            }
+            int[] quad = [0, 1, 2, 0, 2, 3];
+            quad.CopyTo(mesh.Triangles, 0);
+            mesh.MarkChanged();
+        }
+    }
 
     /// <summary>Waits for the end of a frame and checks that the photo was drawn in that same frame.</summary>
     private sealed class EndOfFrameProbe : Behaviour
