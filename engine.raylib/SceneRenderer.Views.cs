@@ -12,9 +12,11 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Material shader name drawn without lighting; every other name is drawn lit.</summary>
     public const string UnlitShader = "Unlit";
 
-    private const int CullOpenGlFrontFaces = 0;
+    private const int OpenGlFrontFaces = 0;
+    private const int OpenGlBackFaces = 1;
 
     private bool _colorBlend = true;
+    private int _cull = -1;
 
     private void DrawView(CameraView view, long frame)
     {
@@ -28,7 +30,7 @@ public sealed unsafe partial class SceneRenderer
         SetMatrices(view.View, view.Projection);
         Matrix4x4 viewProjection = view.View * view.Projection;
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        _cull = -1;
 
         _shader.Begin();
         for (int i = 0; i < view.Opaque.Count; i++)
@@ -40,6 +42,7 @@ public sealed unsafe partial class SceneRenderer
         SetColorBlend(true);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+        SetCull(SurfaceBlend.CullOff);
 
         if (view.Shadows.Count > 0)
         {
@@ -47,10 +50,7 @@ public sealed unsafe partial class SceneRenderer
         }
         if (view.Transparent.Count > 0)
         {
-            // A see-through closed shape shows its near side only, or it would look twice as dense.
-            // Our outside faces wind clockwise on screen, which OpenGL calls back faces: cull its front ones.
-            Rlgl.SetCullFace(CullOpenGlFrontFaces);
-            Rlgl.EnableBackfaceCulling();
+            // Back faces stay out here too: a see-through closed shape shows its near side only.
             _shader.Begin();
             for (int i = 0; i < view.Transparent.Count; i++)
             {
@@ -58,12 +58,12 @@ public sealed unsafe partial class SceneRenderer
             }
             _shader.SetCutoff(-1f);
             _shader.End();
-            Rlgl.DisableBackfaceCulling();
             SetColorBlend(true);
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
 
+        SetCull(SurfaceBlend.CullOff);
         if (view.Particles.Count > 0)
         {
             DrawParticles(view);
@@ -104,6 +104,7 @@ public sealed unsafe partial class SceneRenderer
         {
             Rlgl.DisableDepthMask();
         }
+        SetCull(blend.Cull);
         _shader.SetCutoff(blend.AlphaTest ? blend.Cutoff : -1f);
         _shader.SetUnlit(string.Equals(item.Material.Shader, UnlitShader, StringComparison.Ordinal));
         _shader.Draw(gpu, item.World, viewProjection, item.Material.Color);
@@ -117,6 +118,26 @@ public sealed unsafe partial class SceneRenderer
     {
         Rlgl.SetBlendFactorsSeparate(ToGlFactor(sourceFactor), ToGlFactor(destinationFactor), 1, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// Which faces to leave out. Our triangles wind clockwise seen from outside, which OpenGL calls its back
+    /// faces; so our back faces are OpenGL's front ones.
+    /// </summary>
+    private void SetCull(int cull)
+    {
+        if (cull == _cull)
+        {
+            return;
+        }
+        _cull = cull;
+        if (cull == SurfaceBlend.CullOff)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.SetCullFace(cull == SurfaceBlend.CullBack ? OpenGlFrontFaces : OpenGlBackFaces);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetColorBlend(bool on)

@@ -197,12 +197,13 @@ public sealed class RenderQuick : IQuickMeasure
                     int b = i * Sides + (k + 1) % Sides;
                     int c = a + Sides;
                     int d = b + Sides;
+                    // Clockwise seen from outside.
                     triangles[at++] = a;
+                    triangles[at++] = d;
                     triangles[at++] = c;
-                    triangles[at++] = d;
                     triangles[at++] = a;
-                    triangles[at++] = d;
                     triangles[at++] = b;
+                    triangles[at++] = d;
                 }
             }
             mesh.MarkChanged();
