@@ -38,7 +38,7 @@ public sealed class RenderingTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [InProcessWindowFact]
-    public void A_lit_cube_shows_in_its_colour_where_it_stands_and_the_photo_camera_fills_its_texture()
+    public void A_lit_cube_shows_in_its_colour_where_it_stands_and_the_photo_camera_fills_its_texture_which_keeps_the_picture()
     {
         var photo = new RenderTexture(128, 128, "Photo");
         var probe = new EndOfFrameProbe { Texture = photo };
@@ -81,6 +81,7 @@ public sealed class RenderingTests : IDisposable
         Assert.Contains(Enumerable.Range(0, photoPicture.Width * photoPicture.Height),
             i => photoPicture.Rgba[i * 4] > 150 && photoPicture.Rgba[i * 4 + 1] < 60);
         Assert.True(probe.SawDrawnTexture, "an end-of-frame routine ran before the photo was drawn in its frame");
+        Assert.Equal(probe.PhotoFrame, photo.LastDrawnFrame);
     }
 
     private static void BuildCubeScene(Scene scene, RenderTexture photo, EndOfFrameProbe probe)
@@ -169,7 +170,7 @@ public sealed class RenderingTests : IDisposable
         }
     }
 
-    /// <summary>Waits for the end of a frame and checks that the photo was drawn in that same frame.</summary>
+    /// <summary>Waits for the end of a frame, checks that the photo was drawn in that same frame, then switches the photo camera off.</summary>
     private sealed class EndOfFrameProbe : Behaviour
     {
         public RenderTexture Texture { get; init; } = null!;
@@ -182,6 +183,11 @@ public sealed class RenderingTests : IDisposable
         {
             yield return Wait.EndOfFrame;
             SawDrawnTexture = Texture.LastDrawnFrame == Runtime.Time.FrameCount;
+            // As a photo camera does: off again after one picture, which the texture keeps.
+            PhotoFrame = Runtime.Time.FrameCount;
+            GetComponent<Camera>()!.Enabled = false;
         }
+
+        public long PhotoFrame { get; private set; }
     }
 }
