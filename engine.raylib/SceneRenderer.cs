@@ -180,6 +180,19 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         _meshes.ReleaseUnused(frame);
     }
 
+    /// <summary>
+    /// Render textures belong to the scene that made them: their GPU copies go with it, so that level after level
+    /// does not pile them up. A texture used again later gets a fresh (empty) copy.
+    /// </summary>
+    protected internal override void OnSceneUnloading(Engine.SceneGraph.Scene scene)
+    {
+        foreach (var target in _targets.Values)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+        }
+        _targets.Clear();
+    }
+
     public void Dispose()
     {
         if (_disposed)

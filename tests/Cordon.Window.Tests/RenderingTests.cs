@@ -57,6 +57,11 @@ public sealed class RenderingTests : IDisposable
             var image = Raylib_cs.Raylib.LoadImageFromTexture(photoTexture);
             Raylib_cs.Raylib.ExportImage(image, photoPath);
             Raylib_cs.Raylib.UnloadImage(image);
+
+            // The next scene does not inherit the last one's render textures.
+            runtime.LoadScene(new SceneDefinition("Next", _ => { }));
+            Assert.True(window.Step(runtime, renderer));
+            Assert.False(renderer.TryGetTexture(photo, out _));
         }
 
         var picture = Png.Read(picturePath);
