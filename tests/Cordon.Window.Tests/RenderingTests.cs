@@ -89,6 +89,32 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(probe.PhotoFrame, photo.LastDrawnFrame);
     }
 
+    [InProcessWindowFact]
+    public void A_landscape_window_keeps_the_picture_portrait_between_bars_and_reports_its_pixels_as_the_screen()
+    {
+        var runtime = new GameRuntime();
+        runtime.LoadScene(new SceneDefinition("Empty", scene => scene.CreateObject("Camera").AddComponent<Camera>()));
+        var window = GameWindow.TryOpen(new WindowSettings(), out string error);
+        Assert.True(window is not null, error);
+        using (window)
+        {
+            using var renderer = window.Attach(runtime);
+            Raylib_cs.Raylib.SetWindowSize(960, 540);
+            for (int i = 0; i < 10 && Raylib_cs.Raylib.GetScreenWidth() != 960; i++)
+            {
+                window.Step(runtime, renderer);
+            }
+            window.Step(runtime, renderer);
+
+            Assert.Equal((960, 540), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+            var box = renderer.Letterbox;
+            Assert.Equal(540f, box.Height);
+            Assert.Equal(540f * 9f / 16f, box.Width, 3);
+            Assert.Equal(MathF.Floor((960f - box.Width) / 2f), box.X);
+            Assert.Equal(new Vector2(box.PixelWidth, box.PixelHeight), runtime.Input.ScreenSize);
+        }
+    }
+
     private static void BuildCubeScene(Scene scene, RenderTexture photo, EndOfFrameProbe probe)
     {
         var main = scene.CreateObject("Main Camera");
