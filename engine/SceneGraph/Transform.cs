@@ -31,7 +31,7 @@ public sealed class Transform
     public Transform? Parent => _parent;
 
     /// <summary>Children in order.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
 
     public int ChildCount => _children.Count;
 
