@@ -1,3 +1,4 @@
+using Template.Scripts.Analytics;
 using Template.Scripts.DI;
 
 namespace Template.Scripts.Levels;
@@ -6,7 +7,125 @@ namespace Template.Scripts.Levels;
 /// The scene's progression service on the system object: loads scenes by build index (the level to play at boot,
 /// the next one after a win, the same one again after a loss) and keeps the player's progress in stored
 /// preferences. Every injected component receives it in its inherited <c>SceneProgression</c> field.
+/// <para>
+/// Build index 0 is the boot scene, 1 to N − 1 the levels in playing order (N scenes in the build list).
+/// "CurrentScene" is the build index that boot and replay load; once the last level is passed it holds N or more
+/// (the random phase, in which every win draws a level). "TotalFinishedScenes" is the number of the level being
+/// played, counting from 1; it never goes back. Both are read and written through on every access.
+/// </para>
 /// </summary>
 public class SceneProgression : InjectedMono
 {
+    public const string CurrentSceneKey = "CurrentScene";
+    public const string TotalFinishedScenesKey = "TotalFinishedScenes";
+
+    private AnalyticsHandler? _analytics;
+
+    /// <summary>Stored build index of the level that boot and replay load (default 1).</summary>
+    public int CurrentScene
+    {
+        get => Runtime.Preferences.GetInt(CurrentSceneKey, 1);
+        set => Runtime.Preferences.SetInt(CurrentSceneKey, value);
+    }
+
+    /// <summary>Stored number of the level being played, from 1 (default 1).</summary>
+    public int TotalFinishedScenes
+    {
+        get => Runtime.Preferences.GetInt(TotalFinishedScenesKey, 1);
+        set => Runtime.Preferences.SetInt(TotalFinishedScenesKey, value);
+    }
+
+    /// <summary>Number of scenes in the build list (N), the boot scene included.</summary>
+    public int SceneCount => Runtime.SceneCount;
+
+    /// <summary>Reports the level start in a level scene (build index 1 or more); the boot scene reports nothing.</summary>
+    public override void OnSyncAfterStart()
+    {
+        if (Runtime.ActiveSceneIndex >= 1)
+        {
+            _analytics?.LevelStart(TotalFinishedScenes);
+        }
+    }
+
+    /// <summary>End of boot: loads the stored level, brought into 1 .. N − 1 first (and stored so).</summary>
+    public void LoadNextSceneFromFirstScene()
+    {
+        int count = SceneCount;
+        if (CurrentScene >= count)
+        {
+            CurrentScene = count - 1;
+        }
+        if (CurrentScene <= 0)
+        {
+            CurrentScene = 1;
+        }
+        Load(CurrentScene);
+    }
+
+    /// <summary>
+    /// Leaves a won level: reports the finish of the level just played, counts it, moves "CurrentScene" on to the
+    /// next build index (never back) and loads it; after the last level loads a random level 1 .. N − 1 when
+    /// <paramref name="isFinalRandom"/>, otherwise the last level again.
+    /// </summary>
+    public void LoadNextScene(bool isFinalRandom)
+    {
+        _analytics?.LevelFinish(TotalFinishedScenes);
+        TotalFinishedScenes = TotalFinishedScenes + 1;
+        int next = Runtime.ActiveSceneIndex + 1;
+        if (CurrentScene < next)
+        {
+            CurrentScene = next;
+        }
+        int count = SceneCount;
+        if (CurrentScene < count)
+        {
+            Load(CurrentScene);
+        }
+        else if (isFinalRandom)
+        {
+            Load(count > 1 ? Runtime.Random.Range(1, count) : count - 1);
+        }
+        else
+        {
+            Load(count - 1);
+        }
+    }
+
+    /// <summary>
+    /// Replays after a loss: reports the restart and loads the stored "CurrentScene" (the last level in the random
+    /// phase, whatever level was drawn), storing N − 1 in the random phase and 1 for a stored value of 0 or below.
+    /// </summary>
+    public void ReloadScene()
+    {
+        int count = SceneCount;
+        if (CurrentScene >= count)
+        {
+            CurrentScene = count - 1;
+        }
+        // A stored value of 0 or below names no level; boot makes the same repair.
+        if (CurrentScene <= 0)
+        {
+            CurrentScene = 1;
+        }
+        _analytics?.Restart(TotalFinishedScenes);
+        Load(CurrentScene);
+    }
+
+    protected override void DeclareInjectionPoints(InjectionPointList points)
+    {
+        points.Add<SceneProgression, AnalyticsHandler>(InjectionKind.In, nameof(_analytics), static (c, v) => c._analytics = v);
+        base.DeclareInjectionPoints(points);
+    }
+
+    // A build list without levels cannot be played; the scene stays and says why instead of failing the frame.
+    private void Load(int buildIndex)
+    {
+        int count = SceneCount;
+        if (buildIndex < 1 || buildIndex >= count)
+        {
+            Runtime.Log.Error($"SceneProgression: no level at build index {buildIndex}; the build list has {count} scene(s), levels from index 1");
+            return;
+        }
+        Runtime.LoadScene(buildIndex);
+    }
 }

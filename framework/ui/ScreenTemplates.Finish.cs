@@ -1,0 +1,66 @@
+using System.Numerics;
+using Cordon.Engine.Rendering;
+using Cordon.Engine.SceneGraph;
+using Template.Scripts.Levels;
+
+namespace Template.Scripts.Ui;
+
+// The finish screens.
+public static partial class ScreenTemplates
+{
+    public const string WinTitle = "LEVEL COMPLETE!";
+    public const string LoseTitle = "LEVEL FAILED";
+    public const string LoseLine = "The press got its story.";
+    public const string NextLabel = "NEXT";
+    public const string ReplayLabel = "REPLAY";
+
+    // FinishLevelHandler on the root, the win and the loss screen below it; each screen's button leads to the
+    // handler: Next on the win screen, Replay on the loss screen.
+    private static void BuildFinishScreens(SceneObject root)
+    {
+        var handler = root.AddComponent<FinishLevelHandler>();
+
+        var win = BuildFinishView(root, "WinScreen", WinTitle, Go, showsReward: true, "NextButton", NextLabel);
+        win.OnPress.AddListener(handler.OnPressNext);
+
+        var lose = BuildFinishView(root, "LoseScreen", LoseTitle, Warn, showsReward: false, "ReplayButton", ReplayLabel);
+        lose.OnPress.AddListener(handler.OnPressReplay);
+
+        handler.Success = win;
+        handler.Fail = lose;
+    }
+
+    private static FinishView BuildFinishView(SceneObject parent, string name, string title, Color accent, bool showsReward, string buttonName, string buttonLabel)
+    {
+        var holder = parent.Scene.CreateObject(name, parent);
+        var finish = holder.AddComponent<FinishView>();
+        var view = CanvasUnder(holder, "View", 30).SceneObject;
+
+        Stretched(view, "Dim", Dim);
+        var card = Box(view, "Card", Middle, new Vector2(0f, 40f), new Vector2(880f, 1040f), Card, Rounded).SceneObject;
+        Box(card, "Band", Top, new Vector2(0f, -110f), new Vector2(880f, 220f), accent, Rounded, blocks: false);
+        Label(card, "Title", Top, new Vector2(0f, -110f), new Vector2(840f, 160f), title, 86f, Color.White);
+
+        var caption = Label(card, "Caption", Top, new Vector2(0f, -300f), new Vector2(800f, 100f), FinishView.LevelCaptionPrefix + "1", 64f, Muted);
+        finish.LevelText = caption;
+
+        if (showsReward)
+        {
+            var earn = Group(card, "Earn", Middle, new Vector2(0f, 10f), new Vector2(560f, 200f)).SceneObject;
+            Box(earn, "Back", Middle, Vector2.Zero, new Vector2(560f, 200f), Gold.WithAlpha(0.22f), Rounded, blocks: false);
+            Coin(earn, Middle, new Vector2(-150f, 0f), 140f);
+            var amount = Label(earn, "Amount", Middle, new Vector2(70f, 0f), new Vector2(320f, 160f), "$0", 104f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);
+            finish.Earn = earn;
+            finish.EarnText = amount;
+        }
+        else
+        {
+            Label(card, "Line", Middle, new Vector2(0f, 10f), new Vector2(800f, 120f), LoseLine, 56f, Ink);
+        }
+
+        PillButton(card, buttonName, Bottom, new Vector2(0f, 170f), new Vector2(600f, 180f), accent, buttonLabel, 80f, finish.OnCollect);
+        finish.View = view;
+        view.SetActive(false);
+        return finish;
+    }
+}

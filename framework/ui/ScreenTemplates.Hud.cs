@@ -1,0 +1,51 @@
+using System.Numerics;
+using Cordon.Engine.Rendering;
+using Cordon.Engine.SceneGraph;
+
+namespace Template.Scripts.Ui;
+
+// The HUD: level number and progress bar at the top, the money panel at the top right.
+public static partial class ScreenTemplates
+{
+    /// <summary>Full width of the progress bar's fill, canvas units.</summary>
+    public const float ProgressBarLength = 520f;
+
+    private static void BuildHud(SceneObject root)
+    {
+        var canvas = CanvasUnder(root, "Canvas", 10).SceneObject;
+
+        var level = Label(canvas, "LevelText", Top, new Vector2(0f, -120f), new Vector2(560f, 110f), "LEVEL 1", 80f, Color.White);
+        level.SceneObject.AddComponent<LevelText>();
+
+        // Progress through the level list.
+        var panel = Group(canvas, "Progress", Top, new Vector2(0f, -240f), new Vector2(720f, 100f)).SceneObject;
+        Box(panel, "Track", Middle, Vector2.Zero, new Vector2(ProgressBarLength + 16f, 44f), Shade, Rounded, blocks: false);
+        var fill = Box(panel, "Fill", Middle, new Vector2(-ProgressBarLength * 0.5f, 0f), new Vector2(ProgressBarLength, 28f), Go, Rounded, blocks: false).RectTransform;
+        fill.Pivot = new Vector2(0f, 0.5f);
+        var current = LevelBadge(panel, "Current", -ProgressBarLength * 0.5f - 40f, Go);
+        var next = LevelBadge(panel, "Next", ProgressBarLength * 0.5f + 40f, Off);
+        var bar = panel.AddComponent<UiProgressViewBar>();
+        bar.Bar = fill;
+        bar.CurrentLevelText = current;
+        bar.NextLevelText = next;
+        var progressView = root.AddComponent<UiProgressView>();
+        progressView.Panel = panel;
+        progressView.ViewBar = bar;
+        root.AddComponent<LevelProgressSource>().View = progressView;
+
+        // Money: shown only while the level is played.
+        var money = Group(canvas, "MoneyPanel", new Vector2(1f, 1f), new Vector2(-190f, -120f), new Vector2(300f, 100f)).SceneObject;
+        Box(money, "Back", Middle, Vector2.Zero, new Vector2(300f, 100f), Shade, Rounded, blocks: false);
+        Coin(money, Middle, new Vector2(-100f, 0f), 76f);
+        var amount = Label(money, "Amount", Middle, new Vector2(40f, 0f), new Vector2(190f, 90f), "0", 60f, Color.White, Cordon.Engine.UI.TextAnchor.MiddleLeft);
+        amount.SceneObject.AddComponent<MoneyText>();
+        root.AddComponent<MoneyView>().Root = money;
+    }
+
+    private static Cordon.Engine.UI.Text LevelBadge(SceneObject parent, string name, float x, Color color)
+    {
+        var badge = Box(parent, name, Middle, new Vector2(x, 0f), new Vector2(96f, 96f), color, Round, blocks: false).SceneObject;
+        Box(badge, "Rim", Middle, Vector2.Zero, new Vector2(96f, 96f), Color.White, Ring, blocks: false);
+        return Label(badge, "Number", Middle, new Vector2(0f, 2f), new Vector2(96f, 96f), "1", 46f, Color.White);
+    }
+}

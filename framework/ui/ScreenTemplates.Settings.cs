@@ -1,0 +1,53 @@
+using System.Numerics;
+using Cordon.Engine.Rendering;
+using Cordon.Engine.SceneGraph;
+using Template.Scripts.Settings;
+
+namespace Template.Scripts.Ui;
+
+// The settings panel: its open control at the top left, the panel below it.
+public static partial class ScreenTemplates
+{
+    public const string SettingsTitle = "SETTINGS";
+    public const string HapticsLabel = "Haptics";
+    public const string HapticsOnLabel = "ON";
+    public const string HapticsOffLabel = "OFF";
+    public const string PrivacyLabel = "Privacy policy";
+
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+
+    // SettingsHandler on the root with the build's privacy address; the settings UI below it.
+    private static void BuildSettingsPanel(SceneObject root)
+    {
+        var handler = root.AddComponent<SettingsHandler>();
+        handler.Url = BuildSettings.Of(root.Scene.Runtime).PrivacyPolicyUrl;
+        var ui = CanvasUnder(root, "SettingsUi", 15).SceneObject;
+
+        // The open control: three bars on a dark round key.
+        var open = Box(ui, "OpenButton", TopLeft, new Vector2(110f, -120f), new Vector2(120f, 120f), Shade, Rounded).SceneObject;
+        for (int i = -1; i <= 1; i++)
+        {
+            Box(open, "Bar" + (i + 2), Middle, new Vector2(0f, i * 24f), new Vector2(60f, 12f), Color.White, Rounded, blocks: false);
+        }
+        open.AddComponent<Cordon.Engine.UI.Button>().OnClick.AddListener(handler.OpenView);
+
+        var panel = Box(ui, "Panel", TopLeft, new Vector2(340f, -440f), new Vector2(560f, 440f), Card, Rounded).SceneObject;
+        Label(panel, "Title", Top, new Vector2(0f, -70f), new Vector2(500f, 90f), SettingsTitle, 60f, Ink);
+
+        var row = Group(panel, "HapticsRow", Middle, new Vector2(0f, 10f), new Vector2(480f, 120f)).SceneObject;
+        Label(row, "Label", Middle, new Vector2(-100f, 0f), new Vector2(260f, 100f), HapticsLabel, 52f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);
+        // Shown while haptics are on: pressing turns them off.
+        var hapticOff = PillButton(row, "HapticOff", Middle, new Vector2(140f, 0f), new Vector2(190f, 100f), Go, HapticsOnLabel, 50f, handler.OnDisableHaptic).SceneObject;
+        // Shown while haptics are off: pressing turns them on.
+        var hapticOn = PillButton(row, "HapticOn", Middle, new Vector2(140f, 0f), new Vector2(190f, 100f), Off, HapticsOffLabel, 50f, handler.OnEnableHaptic).SceneObject;
+
+        PillButton(panel, "Privacy", Bottom, new Vector2(0f, 90f), new Vector2(440f, 100f), Police, PrivacyLabel, 46f, handler.OpenPrivacyPolicy);
+
+        handler.View = panel;
+        handler.Root = ui;
+        handler.HapticOn = hapticOn;
+        handler.HapticOff = hapticOff;
+        panel.SetActive(false);
+        ui.SetActive(false);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Cordon.Engine.Core;
+using Cordon.Engine.Rendering;
+using Cordon.Engine.SceneGraph;
+using Cordon.Engine.UI;
+
+namespace Template.Scripts.Ui;
+
+/// <summary>
+/// The object templates of the level's screens and HUD, laid out for the 1080×1920 portrait reference (canvas
+/// units, y up): the start screen, the two finish screens with their handler, the HUD (level number, progress bar,
+/// money panel) and the settings panel. Every level instantiates all four (<see cref="InstantiateLevelUi"/>).
+/// </summary>
+public static partial class ScreenTemplates
+{
+    public const string StartScreen = "StartScreen";
+    public const string FinishScreens = "FinishScreens";
+    public const string Hud = "Hud";
+    public const string SettingsPanel = "SettingsPanel";
+
+    private static readonly Sprite Rounded = new("rounded") { Shape = SpriteShape.RoundedRectangle };
+    private static readonly Sprite Round = new("round") { Shape = SpriteShape.Ellipse };
+    private static readonly Sprite Ring = new("ring") { Shape = SpriteShape.Ring };
+
+    private static readonly Color Ink = new(0.13f, 0.15f, 0.22f);
+    private static readonly Color Muted = new(0.45f, 0.48f, 0.56f);
+    private static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
+    private static readonly Color Dim = new(0.04f, 0.06f, 0.11f, 0.72f);
+    private static readonly Color Card = new(0.98f, 0.98f, 1f);
+    private static readonly Color Go = new(0.2f, 0.74f, 0.4f);
+    private static readonly Color Warn = new(0.96f, 0.52f, 0.18f);
+    private static readonly Color Police = new(0.16f, 0.36f, 0.82f);
+    private static readonly Color Gold = new(1f, 0.8f, 0.18f);
+    private static readonly Color GoldDark = new(0.85f, 0.58f, 0.08f);
+    private static readonly Color Off = new(0.62f, 0.64f, 0.7f);
+
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>Registers the four templates on <paramref name="runtime"/>.</summary>
+    public static void Register(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Templates.Register(StartScreen, BuildStartScreen);
+        runtime.Templates.Register(FinishScreens, BuildFinishScreens);
+        runtime.Templates.Register(Hud, BuildHud);
+        runtime.Templates.Register(SettingsPanel, BuildSettingsPanel);
+    }
+
+    /// <summary>Builds the level's screens and HUD in <paramref name="scene"/> (templates registered on its runtime).</summary>
+    public static void InstantiateLevelUi(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var templates = scene.Runtime.Templates;
+        templates.Instantiate(scene, Hud);
+        templates.Instantiate(scene, SettingsPanel);
+        templates.Instantiate(scene, StartScreen);
+        templates.Instantiate(scene, FinishScreens);
+    }
+
+    /// <summary>A child of <paramref name="parent"/> carrying a root canvas drawn at <paramref name="sortingOrder"/>.</summary>
+    private static Canvas CanvasUnder(SceneObject parent, string name, int sortingOrder)
+    {
+        var sceneObject = parent.Scene.CreateObject(name, parent);
+        int layer = parent.Scene.Runtime.Layers.NameToLayer("UI");
+        sceneObject.Layer = layer < 0 ? LayerTable.Default : layer;
+        var canvas = sceneObject.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    private static RectTransform Group(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiObjects.CreateElement(parent, name, anchor, position, size);
+
+    private static Image Box(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite? sprite = null, bool blocks = true)
+    {
+        var image = UiObjects.Create<Image>(parent, name, anchor, position, size);
+        image.Color = color;
+        image.Sprite = sprite;
+        image.RaycastTarget = blocks;
+        return image;
+    }
+
+    private static Image Stretched(SceneObject parent, string name, Color color)
+    {
+        var image = Box(parent, name, Middle, Vector2.Zero, Vector2.Zero, color);
+        image.RectTransform.Stretch();
+        return image;
+    }
+
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = UiObjects.Create<Text>(parent, name, anchor, position, size);
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        text.WrapLines = false;
+        return text;
+    }
+
+    /// <summary>A rounded button with a centred label, pressing <paramref name="onPress"/>.</summary>
+    private static Button PillButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, string label, float fontSize, Action onPress)
+    {
+        var root = Group(parent, name, anchor, position, size).SceneObject;
+        // A darker lip below the face reads as a key that can be pressed.
+        Box(root, "Lip", Middle, new Vector2(0f, -12f), size, Color.Lerp(color, Color.Black, 0.32f), Rounded, blocks: false);
+        var face = Box(root, "Face", Middle, Vector2.Zero, size, color, Rounded);
+        Label(face.SceneObject, "Label", Middle, new Vector2(0f, 2f), size, label, fontSize, Color.White);
+        var button = root.AddComponent<Button>();
+        button.OnClick.AddListener(onPress);
+        return button;
+    }
+
+    /// <summary>A gold coin of <paramref name="diameter"/> canvas units.</summary>
+    private static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float diameter)
+    {
+        var coin = Box(parent, "Coin", anchor, position, new Vector2(diameter, diameter), Gold, Round, blocks: false);
+        Box(coin.SceneObject, "Rim", Middle, Vector2.Zero, new Vector2(diameter, diameter), GoldDark, Ring, blocks: false);
+        Label(coin.SceneObject, "Sign", Middle, new Vector2(0f, 2f), new Vector2(diameter, diameter), "$", diameter * 0.6f, GoldDark);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using _Project.Scripts.Configs;
+using _Project.Scripts.Configs.SObjects;
+using _Project.Scripts.General;
+using Cordon.Engine.Core;
+using Cordon.Engine.Input;
+using Cordon.Engine.Rendering;
+using Cordon.Engine.SceneGraph;
+using Cordon.Engine.UI;
+using Template.Scripts.Levels;
+using Template.Scripts.Settings;
+using Template.Scripts.Ui;
+
+namespace _Project.Scripts;
+
+/// <summary>
+/// The game's content on a runtime: the build's settings, the object templates ("System" with the framework's
+/// services and <see cref="System.Configs"/>, the level screens and HUD, the placeholder game-loop panel) and the build
+/// list: the boot scene at index 0, then the levels.
+/// </summary>
+public static class GameContent
+{
+    public const string BootSceneName = "Boot";
+    public const string ExamplePanel = "ExamplePanel";
+
+    /// <summary>Levels of the build until the gameplay levels replace them.</summary>
+    public const int PlaceholderLevelCount = 3;
+
+    /// <summary>Keys that end a placeholder level from the keyboard while it is played.</summary>
+    public const Key WinKey = Key.W;
+    public const Key LoseKey = Key.L;
+
+    /// <summary>The content folder shipped beside the program.</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// Reads the build's settings ("settings.json") and, when present, the tuning ("GeneralConfigs.json") from
+    /// <paramref name="contentFolder"/> (default: <see cref="DefaultContentFolder"/>), registers the templates on
+    /// <paramref name="runtime"/> and replaces its build list with the boot scene followed by <paramref name="levels"/>
+    /// (default: the placeholder levels). A bad content file is refused with a <see cref="BuildSettingsException"/> or a
+    /// <see cref="ContentException"/> naming file, field and reason, before anything is changed.
+    /// </summary>
+    public static void Install(GameRuntime runtime, string? contentFolder = null, IReadOnlyList<SceneDefinition>? levels = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        string folder = contentFolder ?? DefaultContentFolder;
+        var settings = BuildSettingsFile.Load(Path.Combine(folder, BuildSettingsFile.FileName));
+        string configsPath = Path.Combine(folder, GeneralConfigsFile.FileName);
+        var configs = File.Exists(configsPath) ? GeneralConfigsFile.Load(configsPath) : new GeneralConfigs();
+
+        BuildSettings.Install(runtime, settings);
+        runtime.Templates.Register(SystemTemplate.Name, root =>
+        {
+            SystemTemplate.AddFrameworkServices(root);
+            SystemTemplate.AddService<System.Configs>(root).GeneralConfigs = configs;
+        });
+        ScreenTemplates.Register(runtime);
+        runtime.Templates.Register(ExamplePanel, BuildExamplePanel);
+
+        runtime.BuildList.Clear();
+        runtime.BuildList.Add(new SceneDefinition(BootSceneName, BuildBoot));
+        if (levels is null)
+        {
+            for (int i = 1; i <= PlaceholderLevelCount; i++)
+            {
+                runtime.BuildList.Add(PlaceholderLevel(i));
+            }
+        }
+        else
+        {
+            runtime.BuildList.AddRange(levels);
+        }
+    }
+
+    /// <summary>A level scene: the "System" object, the level's screens and HUD, then <paramref name="gameplay"/>.</summary>
+    public static SceneDefinition Level(string name, Action<Scene> gameplay)
+    {
+        ArgumentNullException.ThrowIfNull(gameplay);
+        return new SceneDefinition(name, scene =>
+        {
+            scene.Runtime.Templates.Instantiate(scene, SystemTemplate.Name);
+            ScreenTemplates.InstantiateLevelUi(scene);
+            gameplay(scene);
+        });
+    }
+
+    /// <summary>Placeholder level <paramref name="number"/>: a camera and the game-loop panel.</summary>
+    public static SceneDefinition PlaceholderLevel(int number)
+    {
+        var background = PlaceholderBackgrounds[(number - 1) % PlaceholderBackgrounds.Length];
+        return Level($"Placeholder {number}", scene =>
+        {
+            AddCamera(scene, background);
+            scene.Runtime.Templates.Instantiate(scene, ExamplePanel);
+        });
+    }
+
+    private static readonly Vector4[] PlaceholderBackgrounds =
+    [
+        new(0.36f, 0.6f, 0.86f, 1f),
+        new(0.42f, 0.68f, 0.55f, 1f),
+        new(0.74f, 0.56f, 0.42f, 1f),
+    ];
+
+    private static void BuildBoot(Scene scene)
+    {
+        AddCamera(scene, new Vector4(0.1f, 0.13f, 0.22f, 1f));
+        scene.Runtime.Templates.Instantiate(scene, SystemTemplate.Name);
+        scene.CreateObject("FirstScene").AddComponent<FirstScene>();
+    }
+
+    private static void AddCamera(Scene scene, Vector4 background)
+    {
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 10f, -12f);
+        cameraObject.Transform.LookAt(Vector3.Zero);
+        cameraObject.AddComponent<Camera>().BackgroundColor = background;
+    }
+
+    // The game-loop panel: "Game Loop" while the level is played, and Win and Lose buttons bound to the panel.
+    private static void BuildExamplePanel(SceneObject root)
+    {
+        var example = root.AddComponent<Example>();
+        var canvasObject = root.Scene.CreateObject("Canvas", root);
+        canvasObject.Layer = root.Scene.Runtime.Layers.NameToLayer("UI");
+        canvasObject.AddComponent<Canvas>().SortingOrder = 5;
+
+        var middle = new Vector2(0.5f, 0.5f);
+        var card = UiObjects.Create<Image>(canvasObject, "Card", middle, new Vector2(0f, 120f), new Vector2(760f, 300f));
+        card.Color = new Color(0f, 0f, 0f, 0.3f);
+        card.Sprite = new Sprite("rounded") { Shape = SpriteShape.RoundedRectangle };
+        card.RaycastTarget = false;
+        var text = UiObjects.Create<Text>(card.SceneObject, "Text", middle, new Vector2(0f, 40f), new Vector2(720f, 130f));
+        text.Value = Example.PlayingText;
+        text.FontSize = 96f;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        var hint = UiObjects.Create<Text>(card.SceneObject, "Hint", middle, new Vector2(0f, -80f), new Vector2(720f, 70f));
+        hint.Value = $"placeholder level · {WinKey}: win · {LoseKey}: lose";
+        hint.FontSize = 40f;
+        hint.Color = Color.White.WithAlpha(0.85f);
+        hint.RaycastTarget = false;
+        example.Text = text;
+
+        var bottom = new Vector2(0.5f, 0f);
+        AddButton(canvasObject, "WinButton", bottom, new Vector2(-230f, 260f), new Color(0.2f, 0.74f, 0.4f), "WIN", example.OnWin);
+        AddButton(canvasObject, "LoseButton", bottom, new Vector2(230f, 260f), new Color(0.9f, 0.3f, 0.28f), "LOSE", example.OnFail);
+
+        root.AddComponent<PlaceholderKeys>().Panel = canvasObject;
+    }
+
+    private static void AddButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Color color, string label, Action onPress)
+    {
+        var face = UiObjects.Create<Image>(parent, name, anchor, position, new Vector2(380f, 160f));
+        face.Color = color;
+        face.Sprite = new Sprite("rounded") { Shape = SpriteShape.RoundedRectangle };
+        var text = UiObjects.Create<Text>(face.SceneObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 160f));
+        text.Value = label;
+        text.FontSize = 70f;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        face.SceneObject.AddComponent<Button>().OnClick.AddListener(onPress);
+    }
+
+    /// <summary>
+    /// The keyboard's way to end a placeholder level: the panel has two buttons, so Enter cannot tell which is meant.
+    /// Acts only while the panel is up, that is while the level is played.
+    /// </summary>
+    private sealed class PlaceholderKeys : Behaviour
+    {
+        public SceneObject? Panel { get; set; }
+
+        protected override void OnFrame()
+        {
+            var example = SceneObject.GetComponent<Example>();
+            if (example is null || Panel is not { ActiveInHierarchy: true })
+            {
+                return;
+            }
+            if (Runtime.Input.GetKeyDown(WinKey))
+            {
+                example.OnWin();
+            }
+            else if (Runtime.Input.GetKeyDown(LoseKey))
+            {
+                example.OnFail();
+            }
+        }
+    }
+}
