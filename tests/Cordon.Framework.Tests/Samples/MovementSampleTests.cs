@@ -65,6 +65,23 @@ public sealed class MovementSampleTests
         AssertNear(new Vector3(0.5f, 0f, 0f), stopped);
     }
 
+    [Theory]
+    [InlineData(DemoScenes.Injection)]
+    [InlineData(DemoScenes.Signals)]
+    [InlineData(DemoScenes.Money)]
+    public void Steady_frames_allocate_nothing(string scene)
+    {
+        var run = DemoRun.Load(scene);
+        run.Runtime.Input.SetKey(Key.W, true);
+        run.Runtime.Input.SetKey(Key.D, true);
+        run.Tick(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Tick(OneSecond);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
 }

@@ -192,4 +192,20 @@ public sealed class HandCursorTests
         Assert.Contains("CursorHandler on 'Lonely': _cursor is not set", errors[1], StringComparison.Ordinal);
         Assert.Null(ringless.RingScaleTween);
     }
+
+    [Fact]
+    public void Following_the_pointer_allocates_nothing_per_frame()
+    {
+        var run = new CursorRun();
+        run.Tick(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            run.MovePointer(new Vector2(100f + i, 200f + i));
+            run.Tick();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
