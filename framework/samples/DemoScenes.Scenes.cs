@@ -45,7 +45,7 @@ public static partial class DemoScenes
         body.IsKinematic = true;
         crate.AddComponent<GetRigidbody>();
 
-        AddCaption(scene, "Injection", "W A S D: the blue cube reads the injected InputSystem,\nthe orange one is an injected SingleMono moved by PlayerMoveController");
+        AddCaption(scene, "Injection", "W A S D move both cubes: the blue one reads\nthe injected InputSystem, the orange one is\nthe injected PlayerSingle");
     }
 
     private static void BuildSignals(Scene scene)
@@ -55,7 +55,7 @@ public static partial class DemoScenes
         scene.CreateObject("InputSignalSystem").AddComponent<InputSignalSystem>();
         var player = AddCube(scene, "Player", Vector3.Zero, new Color(0.35f, 0.8f, 0.45f));
         player.AddComponent<PlayerSignalController>();
-        AddCaption(scene, "Signals", "W A S D: InputSignalSystem fires InputSignalData,\nPlayerSignalController moves the cube");
+        AddCaption(scene, "Signals", "W A S D fire InputSignalData signals;\nPlayerSignalController moves the cube");
     }
 
     private static void BuildPool(Scene scene)
@@ -71,14 +71,14 @@ public static partial class DemoScenes
         AddSystem(scene);
         AddCamera(scene);
         scene.CreateObject("PoolController").AddComponent<PoolController>().Blueprint = PoolBlueprint;
-        AddCaption(scene, "Pool", "Release Space: a cube leaves the pool (a new copy when none is idle)\nand goes back 2 seconds later; reused ones come back oldest first");
+        AddCaption(scene, "Pool", "Release Space: a cube leaves the pool\n(a new copy when none is idle) and goes\nback 2 seconds later; oldest first");
     }
 
     private static void BuildMoney(Scene scene)
     {
         AddSystem(scene);
         AddCamera(scene);
-        var canvas = AddCaption(scene, "Money", "The buttons change the player's stored money;\n-20 is interactable only from 20 on");
+        var canvas = AddCaption(scene, "Money", "The buttons change the stored money;\n-20 works only from 20 on");
         var middle = new Vector2(0.5f, 0.5f);
         var text = UiObjects.Create<Text>(canvas.SceneObject, "MoneyText", middle, new Vector2(0f, 220f), new Vector2(900f, 200f));
         text.FontSize = 160f;

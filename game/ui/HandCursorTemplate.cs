@@ -23,6 +23,9 @@ public static class HandCursorTemplate
     /// <summary>Size of the ring at rest, canvas units.</summary>
     public static readonly Vector2 RingSize = new(96f, 96f);
 
+    private const float OutlineWidth = 5f;
+    private static readonly Color OutlineColor = new(0.12f, 0.12f, 0.14f, 0.9f);
+
     /// <summary>Registers the template on <paramref name="runtime"/> (replacing an earlier one of that name).</summary>
     public static void Register(GameRuntime runtime)
     {
@@ -50,11 +53,18 @@ public static class HandCursorTemplate
         var cursorRect = UiObjects.CreateElement(canvasObject, "Cursor", middle, Vector2.Zero, Vector2.Zero);
         var cursor = cursorRect.SceneObject.AddComponent<Cursor>();
 
-        // The hand points up; its fingertip is the cursor's pivot.
+        // The hand points up; its fingertip is the cursor's pivot. A dark outline behind the white shapes keeps it
+        // visible on light backgrounds.
         var hand = UiObjects.CreateElement(cursorRect.SceneObject, "Hand", middle, Vector2.Zero, Vector2.Zero);
-        AddPicture(hand.SceneObject, "Finger", new Vector2(0f, -48f), new Vector2(34f, 104f), Color.White);
-        AddPicture(hand.SceneObject, "Palm", new Vector2(26f, -130f), new Vector2(104f, 110f), Color.White);
-        AddPicture(hand.SceneObject, "Thumb", new Vector2(-34f, -116f), new Vector2(30f, 66f), Color.White);
+        foreach (bool outline in (ReadOnlySpan<bool>)[true, false])
+        {
+            var grow = outline ? new Vector2(OutlineWidth * 2f) : Vector2.Zero;
+            var color = outline ? OutlineColor : Color.White;
+            string suffix = outline ? "Outline" : "";
+            AddPicture(hand.SceneObject, "Finger" + suffix, new Vector2(0f, -48f), new Vector2(34f, 104f) + grow, color);
+            AddPicture(hand.SceneObject, "Palm" + suffix, new Vector2(26f, -130f), new Vector2(104f, 110f) + grow, color);
+            AddPicture(hand.SceneObject, "Thumb" + suffix, new Vector2(-34f, -116f), new Vector2(30f, 66f) + grow, color);
+        }
 
         var ring = UiObjects.Create<Image>(cursorRect.SceneObject, "Ring", middle, Vector2.Zero, RingSize);
         ring.Sprite = new Sprite("ring") { Shape = SpriteShape.Ring };

@@ -40,6 +40,17 @@ public sealed class MovementSampleTests
         Assert.Equal(["Crate"], run.Messages);
     }
 
+    [Fact]
+    public void GetRigidbody_without_a_rigid_body_warns_instead_of_failing()
+    {
+        var run = DemoRun.Load(DemoScenes.Injection);
+        run.Scene.CreateObject("Bare").AddComponent<Template.Samples.DI.GetRigidbody>();
+        run.Tick();
+
+        Assert.Equal(["Crate"], run.Messages);
+        Assert.Equal(["GetRigidbody on 'Bare': no rigid body on this object to report"], run.Problems);
+    }
+
     [Theory]
     [MemberData(nameof(Holds))]
     public void Signal_sample_moves_the_player_one_unit_per_second_along_each_held_axis(Key[] keys, Vector3 expected)

@@ -4,7 +4,7 @@ using Cordon.Engine.Debug;
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Mathematics;
 using Cordon.Engine.Physics;
-using Cordon.Engine.Rendering;
+using Color = Cordon.Engine.Rendering.Color;
 using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Game.Tests.Dev;
