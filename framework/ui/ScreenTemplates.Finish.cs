@@ -14,6 +14,8 @@ public static partial class ScreenTemplates
     public const string NextLabel = "NEXT";
     public const string ReplayLabel = "REPLAY";
 
+    private const float CornerRadius = 44f;
+
     // FinishLevelHandler on the root, the win and the loss screen below it; each screen's button leads to the
     // handler: Next on the win screen, Replay on the loss screen.
     private static void BuildFinishScreens(SceneObject root)
@@ -37,8 +39,8 @@ public static partial class ScreenTemplates
         var view = CanvasUnder(holder, "View", 30).SceneObject;
 
         Stretched(view, "Dim", Dim);
-        var card = Box(view, "Card", Middle, new Vector2(0f, 40f), new Vector2(880f, 1040f), Card, Rounded).SceneObject;
-        Box(card, "Band", Top, new Vector2(0f, -110f), new Vector2(880f, 220f), accent, Rounded, blocks: false);
+        var card = Panel(view, "Card", Middle, new Vector2(0f, 40f), new Vector2(880f, 1040f), Card, CornerRadius);
+        Panel(card, "Band", Top, new Vector2(0f, -110f), new Vector2(880f, 220f), accent, CornerRadius, roundBottom: false, blocks: false);
         Label(card, "Title", Top, new Vector2(0f, -110f), new Vector2(840f, 160f), title, 86f, Color.White);
 
         var caption = Label(card, "Caption", Top, new Vector2(0f, -300f), new Vector2(800f, 100f), FinishView.LevelCaptionPrefix + "1", 64f, Muted);

@@ -31,7 +31,7 @@ public static partial class ScreenTemplates
         }
         open.AddComponent<Cordon.Engine.UI.Button>().OnClick.AddListener(handler.OpenView);
 
-        var panel = Box(ui, "Panel", TopLeft, new Vector2(340f, -440f), new Vector2(560f, 440f), Card, Rounded).SceneObject;
+        var panel = Panel(ui, "Panel", TopLeft, new Vector2(340f, -460f), new Vector2(580f, 460f), Card, 36f);
         Label(panel, "Title", Top, new Vector2(0f, -70f), new Vector2(500f, 90f), SettingsTitle, 60f, Ink);
 
         var row = Group(panel, "HapticsRow", Middle, new Vector2(0f, 10f), new Vector2(480f, 120f)).SceneObject;

@@ -114,6 +114,28 @@ public static partial class ScreenTemplates
         return button;
     }
 
+    /// <summary>
+    /// A panel with corners rounded by <paramref name="radius"/> (canvas units) at the top, the bottom or both:
+    /// rounded caps at the rounded ends over a plain middle, since a rounded rectangle's corners follow its shorter
+    /// side. Returns the panel's object, for its contents.
+    /// </summary>
+    private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius, bool roundTop = true, bool roundBottom = true, bool blocks = true)
+    {
+        var panel = Group(parent, name, anchor, position, size).SceneObject;
+        float top = roundTop ? 2f * radius : 0f;
+        float bottom = roundBottom ? 2f * radius : 0f;
+        if (roundTop)
+        {
+            Box(panel, "TopCap", Top, new Vector2(0f, -top), new Vector2(size.X, 4f * radius), color, Rounded, blocks);
+        }
+        if (roundBottom)
+        {
+            Box(panel, "BottomCap", Bottom, new Vector2(0f, bottom), new Vector2(size.X, 4f * radius), color, Rounded, blocks);
+        }
+        Box(panel, "Middle", Middle, new Vector2(0f, (bottom - top) * 0.5f), new Vector2(size.X, size.Y - top - bottom), color, null, blocks);
+        return panel;
+    }
+
     /// <summary>A gold coin of <paramref name="diameter"/> canvas units.</summary>
     private static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float diameter)
     {
