@@ -1,0 +1,46 @@
+using Template.Scripts.DI;
+
+namespace Template.Samples.DI;
+
+/// <summary>
+/// Injection of a service and of a <see cref="SingleMono"/>: every frame, for each direction held in the injected
+/// <see cref="InputSystem"/> (in the order up, down, left, right), calls the matching move of the injected
+/// <see cref="PlayerSingle"/>. Does nothing while either is missing.
+/// </summary>
+public sealed class PlayerMoveController : InjectedMono
+{
+    private InputSystem? _inputSystem;
+    private PlayerSingle? _player;
+
+    protected override void OnFrame()
+    {
+        if (_inputSystem?.InputData is not { } data || _player is null)
+        {
+            return;
+        }
+        if (data.IsUp)
+        {
+            _player.MoveUp();
+        }
+        if (data.IsDown)
+        {
+            _player.MoveDown();
+        }
+        if (data.IsLeft)
+        {
+            _player.MoveLeft();
+        }
+        if (data.IsRight)
+        {
+            _player.MoveRight();
+        }
+    }
+
+    protected override void DeclareInjectionPoints(InjectionPointList points)
+    {
+        points
+            .Add<PlayerMoveController, InputSystem>(InjectionKind.In, nameof(_inputSystem), static (c, v) => c._inputSystem = v)
+            .Add<PlayerMoveController, PlayerSingle>(InjectionKind.In, nameof(_player), static (c, v) => c._player = v);
+        base.DeclareInjectionPoints(points);
+    }
+}
