@@ -17,6 +17,10 @@ public sealed class CommandLine
                               ~/.local/share/cordon, or %APPDATA%\cordon on Windows)
           --frames N          quit after N frames
           --screenshot FILE   write the last frame's picture to FILE (a .png) on exit
+          --level N           start at build index N (1 is the first level) for this run
+          --reset-progress    clear the stored progress, money and settings, say what was cleared, and play
+          --seed N            seed of the game's random numbers (default: from the clock)
+          --demo NAME         run a demonstration scene instead of the game (--demo list names them)
         """;
 
     public bool Help { get; private set; }
@@ -31,6 +35,17 @@ public sealed class CommandLine
     public long Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>Build index to start at, or null for the boot scene.</summary>
+    public int? Level { get; private set; }
+
+    public bool ResetProgress { get; private set; }
+
+    /// <summary>Seed of the runtime's random generator, or null to take one from the clock.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>Name of a demonstration scene ("list" lists them), or null.</summary>
+    public string? Demo { get; private set; }
 
     /// <summary>The options in <paramref name="args"/>, or null with <paramref name="error"/> naming the bad argument and why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -100,6 +115,40 @@ public sealed class CommandLine
                         return null;
                     }
                     result.Screenshot = value;
+                    break;
+                case "--level":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                    {
+                        error = $"--level: '{value}' is not a level number of at least 1";
+                        return null;
+                    }
+                    result.Level = level;
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed: '{value}' is not a whole number";
+                        return null;
+                    }
+                    result.Seed = seed;
+                    break;
+                case "--reset-progress":
+                    result.ResetProgress = true;
+                    break;
+                case "--demo":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Demo = value;
                     break;
                 default:
                     error = $"unknown argument '{args[i]}' (see --help)";

@@ -1,6 +1,10 @@
 using Cordon.Engine.Core;
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Raylib;
+using Cordon.Engine.SceneGraph;
+using _Project.Scripts;
+using _Project.Scripts.Configs;
+using Template.Scripts.Settings;
 
 namespace Cordon.App;
 
@@ -24,6 +28,15 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        SceneDefinition? demo = null;
+        if (options.Demo is { } demoName)
+        {
+            int code = Demos.Resolve(demoName, Console.Out, Console.Error, out demo);
+            if (demo is null)
+            {
+                return code;
+            }
+        }
         string? dataFolder = DataFolder.Prepare(options.DataDir, out error);
         if (dataFolder is null)
         {
@@ -45,8 +58,22 @@ public static class Program
             return 2;
         }
 
-        var runtime = new GameRuntime(new RuntimeOptions { DataFolder = dataFolder, Seed = Environment.TickCount });
+        var runtime = new GameRuntime(new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount });
         runtime.Log.AddSink(new TextLogSink(Console.Error));
+        if (options.ResetProgress)
+        {
+            ResetProgress(runtime, Console.Out);
+        }
+        if (!InstallGame(runtime, out error))
+        {
+            Console.Error.WriteLine($"cordon: {error}");
+            return 2;
+        }
+        if (options.Level is { } level && level >= runtime.SceneCount)
+        {
+            Console.Error.WriteLine($"cordon: --level: there is no level {level}; the game has levels 1 to {runtime.SceneCount - 1}");
+            return 2;
+        }
         SceneRenderer renderer;
         try
         {
@@ -59,8 +86,14 @@ public static class Program
             return 2;
         }
         using var drawing = renderer;
-        FillBuildList(runtime, renderer);
-        runtime.LoadScene(0);
+        if (demo is not null)
+        {
+            runtime.LoadScene(demo);
+        }
+        else
+        {
+            runtime.LoadScene(options.Level ?? 0);
+        }
 
         window.Run(runtime);
         if (options.Screenshot is { } path && !SaveScreenshot(renderer, path))
@@ -71,16 +104,39 @@ public static class Program
     }
 
     /// <summary>
-    /// The scenes the app can load, by build index (index 0 is the boot scene). Until the game's build list is
-    /// wired in here, the app's own welcome scene is the only entry, with its title painter.
+    /// Registers the game's templates and fills the build list (index 0 is the boot scene). A bad content file
+    /// is refused with <paramref name="error"/> naming the file, the field and the reason.
     /// </summary>
-    public static void FillBuildList(GameRuntime runtime, SceneRenderer renderer)
+    public static bool InstallGame(GameRuntime runtime, out string error)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(renderer);
-        runtime.BuildList.Clear();
-        runtime.BuildList.Add(WelcomeScene.Definition);
-        renderer.AddOverlayPainter(new WelcomeOverlay());
+        try
+        {
+            GameContent.Install(runtime);
+            error = "";
+            return true;
+        }
+        catch (Exception failure) when (failure is ContentException or BuildSettingsException)
+        {
+            error = failure.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Clears every stored preference (progress, money, settings) and writes what was cleared.</summary>
+    public static void ResetProgress(GameRuntime runtime, TextWriter output)
+    {
+        var stored = runtime.Preferences.Snapshot();
+        if (stored.Count == 0)
+        {
+            output.WriteLine("cordon: --reset-progress: nothing was stored");
+            return;
+        }
+        foreach (var (key, value) in stored)
+        {
+            runtime.Preferences.DeleteKey(key);
+            output.WriteLine($"cordon: --reset-progress: cleared {key} (was {value})");
+        }
     }
 
     private static bool SaveScreenshot(SceneRenderer renderer, string path)

@@ -10,7 +10,7 @@ namespace Cordon.Engine.Raylib;
 /// punctuation and currency signs), and text drawing and measuring that allocate nothing per call.
 /// Main thread only; the window must be open.
 /// </summary>
-public sealed unsafe class FontLibrary : IDisposable
+public sealed unsafe class FontLibrary : Ui.IUiFonts, IDisposable
 {
     /// <summary>File name of the shipped font in the output's Fonts folder.</summary>
     public const string FontFileName = "DejaVuSans.ttf";

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Cordon.Engine.Raylib;
 
 /// <summary>What an <see cref="IOverlayPainter"/> paints into this frame. One object, reused every frame.</summary>
-public sealed class OverlayFrame
+public sealed class OverlayFrame : Ui.IUiPaintTarget
 {
     private readonly SceneRenderer _renderer;
 
@@ -23,6 +23,8 @@ public sealed class OverlayFrame
 
     /// <summary>The shipped font, loaded at the sizes asked for.</summary>
     public FontLibrary Fonts => _renderer.Fonts;
+
+    Ui.IUiFonts Ui.IUiPaintTarget.Fonts => _renderer.Fonts;
 
     /// <summary>
     /// The GPU texture behind an engine texture that the renderer owns (a camera's render texture once drawn into).

@@ -68,9 +68,9 @@ public sealed unsafe partial class SceneRenderer
         {
             DrawParticles(view);
         }
-        if (DebugOverlay && view.Target is null && Runtime.FindSystem<DebugLines>() is { Lines.Count: > 0 } debug)
+        if (DebugOverlay && view.Target is null && _debug.Lines.Length > 0)
         {
-            DrawDebugLines(debug.Lines);
+            DrawDebugLines(_debug.Lines);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -233,19 +233,19 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawDebugLines(IReadOnlyList<DebugLine> lines)
+    private static void DrawDebugLines(ReadOnlySpan<Debug.DebugLine> lines)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
             var color = LitShader.ToNative(line.Color);
             Rlgl.CheckRenderBatchLimit(2);
             Rlgl.Begin(DrawMode.Lines);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Point(line.From);
-            Point(line.To);
+            Point(line.Start);
+            Point(line.End);
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Cordon.Engine.Core;
-using Cordon.Engine.Input;
+using Cordon.Engine.Debug;
 using Cordon.Engine.Rendering;
+using Cordon.Engine.Raylib.Ui;
 using Raylib_cs;
 
 namespace Cordon.Engine.Raylib;
@@ -43,7 +44,11 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         _meshes = new MeshCache(runtime.Log);
         _overlay = new OverlayFrame(this);
         Fonts = new FontLibrary();
+        _debug = DebugDrawing.Of(runtime);
+        _painters.Add(new UiOverlayPainter());
     }
+
+    private readonly DebugDrawing _debug;
 
     public override FramePhase Phases => FramePhase.Draw;
 
@@ -66,8 +71,12 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
     /// <summary>The last frame's draw list.</summary>
     public DrawList DrawList => _drawList;
 
-    /// <summary>True while the debug overlay is on; F3 switches it.</summary>
-    public bool DebugOverlay { get; set; }
+    /// <summary>True while the debug overlay is on; F3 switches it (see <see cref="DebugDrawing"/>).</summary>
+    public bool DebugOverlay
+    {
+        get => _debug.OverlayEnabled;
+        set => _debug.OverlayEnabled = value;
+    }
 
     /// <summary>Where the picture sits in the window this frame.</summary>
     public Letterbox Letterbox { get; internal set; } = Letterbox.Fit(540, 960, 1f);
@@ -122,10 +131,6 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         }
         long frame = Runtime.Time.FrameCount;
         ApplyQuality();
-        if (Runtime.Input.GetKeyDown(Key.F3))
-        {
-            DebugOverlay = !DebugOverlay;
-        }
         var box = Letterbox;
         EnsurePicture(box.PixelWidth, box.PixelHeight);
 
