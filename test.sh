@@ -1,24 +1,56 @@
 #!/usr/bin/env bash
-# Runs every test of the solution. The window tests need a display: without one, the tests run under a
-# virtual X server (Xvfb), which is installed with apt when it is missing.
+# Runs every test of the solution. The window tests need a display: without one, this script runs itself again
+# under a virtual X server (Xvfb), which is installed with apt when it is missing.
+# The tests that open windows (the app started as a child, and windows inside the test process) run after the
+# others, each project on its own: the software OpenGL of a virtual X server can crash when windows open while
+# the machine is busy with other test processes.
 # Extra arguments go to `dotnet test` (for example: ./test.sh --filter Window).
 set -euo pipefail
 cd "$(dirname "$0")"
 
-if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  if ! command -v xvfb-run >/dev/null 2>&1; then
+    echo "test.sh: no display and no xvfb-run; installing Xvfb with apt-get" >&2
+    sudo=""
+    if [ "$(id -u)" -ne 0 ]; then
+      sudo="sudo"
+    fi
+    if ! $sudo apt-get install -y xvfb; then
+      $sudo apt-get update
+      $sudo apt-get install -y xvfb
+    fi
+  fi
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
+fi
+
+if [ "$#" -gt 0 ]; then
   exec dotnet test Cordon.slnx "$@"
 fi
 
-if ! command -v xvfb-run >/dev/null 2>&1; then
-  echo "test.sh: no display and no xvfb-run; installing Xvfb with apt-get" >&2
-  sudo=""
-  if [ "$(id -u)" -ne 0 ]; then
-    sudo="sudo"
-  fi
-  if ! $sudo apt-get install -y xvfb; then
-    $sudo apt-get update
-    $sudo apt-get install -y xvfb
-  fi
-fi
+# Runs one window test project. Under a virtual X server the software OpenGL sometimes fails while a window is
+# being created (the test process then dies in the driver, not in a test): such a run is tried again, at most
+# three times in all; a test that fails is never tried again.
+window_tests() {
+  local project=$1 attempt log status
+  for attempt in 1 2 3; do
+    log=$(mktemp)
+    status=0
+    dotnet test "$project" --no-build 2>&1 | tee "$log" || status=$?
+    if [ "$status" -eq 0 ]; then
+      rm -f "$log"
+      return 0
+    fi
+    if ! grep -q "Test host process crashed" "$log" || grep -q "\[FAIL\]" "$log"; then
+      rm -f "$log"
+      return "$status"
+    fi
+    rm -f "$log"
+    echo "test.sh: $project: the test process died while opening a window (attempt $attempt of 3)" >&2
+  done
+  return 1
+}
 
-exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Cordon.slnx "$@"
+dotnet build Cordon.slnx
+dotnet test Cordon.slnx --no-build --filter "FullyQualifiedName!~Cordon.Render.Tests&FullyQualifiedName!~Cordon.Window.Tests"
+window_tests tests/Cordon.Window.Tests
+window_tests tests/Cordon.Render.Tests

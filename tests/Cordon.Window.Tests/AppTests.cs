@@ -6,7 +6,7 @@ namespace Cordon.Window.Tests;
 /// The app as the player starts it: a window, its screenshot, and its answers to bad starts. In the window
 /// collection: starting child processes while a window is open in this process has crashed the test host.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(AppCollection.Name)]
 public sealed class AppTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-window-" + Guid.NewGuid().ToString("N"));
@@ -85,4 +85,11 @@ public sealed class AppTests : IDisposable
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }
     }
+}
+
+/// <summary>Tests that start the app in a window run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AppCollection
+{
+    public const string Name = "App in a window";
 }

@@ -153,12 +153,12 @@ public sealed class DrawListTests
         list.Build(runtime.Scene);
         list.Build(runtime.Scene);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, Cordon.Tests.Shared.Allocations.Steady(() =>
         {
-            list.Build(runtime.Scene);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                list.Build(runtime.Scene);
+            }
+        }));
     }
 }

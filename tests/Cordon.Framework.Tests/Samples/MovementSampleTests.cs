@@ -87,10 +87,7 @@ public sealed class MovementSampleTests
         run.Runtime.Input.SetKey(Key.D, true);
         run.Tick(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Tick(OneSecond);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Cordon.Tests.Shared.Allocations.Steady(() => run.Tick(OneSecond)));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

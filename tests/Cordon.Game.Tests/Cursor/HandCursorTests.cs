@@ -199,13 +199,16 @@ public sealed class HandCursorTests
         var run = new CursorRun();
         run.Tick(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        int frame = 0;
+        long allocated = Cordon.Tests.Shared.Allocations.Steady(() =>
         {
-            run.MovePointer(new Vector2(100f + i, 200f + i));
-            run.Tick();
-        }
+            for (int i = 0; i < 50; i++, frame++)
+            {
+                run.MovePointer(new Vector2(100f + frame % 300, 200f + frame % 300));
+                run.Tick();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

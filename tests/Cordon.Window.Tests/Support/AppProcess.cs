@@ -13,6 +13,21 @@ public static class AppProcess
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool needsDisplay, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        // Under a virtual X server the software OpenGL now and then dies while the window is being created
+        // (exit 139, a segmentation fault in the driver); such a start is tried again, three times in all.
+        // A fault of the game itself would repeat every time and still fail the test.
+        const int SegmentationFault = 139;
+        var list = args.ToList();
+        Result result = RunOnce(list, needsDisplay, environment);
+        for (int attempt = 2; attempt <= 3 && needsDisplay && result.ExitCode == SegmentationFault; attempt++)
+        {
+            result = RunOnce(list, needsDisplay, environment);
+        }
+        return result;
+    }
+
+    private static Result RunOnce(List<string> args, bool needsDisplay, IReadOnlyDictionary<string, string?>? environment)
+    {
         string app = Path.Combine(AppContext.BaseDirectory, "cordon.dll");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo

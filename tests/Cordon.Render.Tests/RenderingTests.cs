@@ -6,13 +6,40 @@ using Cordon.Engine.Routines;
 using Cordon.Engine.SceneGraph;
 using Cordon.Window.Tests.Support;
 
-namespace Cordon.Window.Tests;
+namespace Cordon.Render.Tests;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+/// <summary>
+/// The one window of this test process. Opening a second window after closing the first can crash inside the
+/// OpenGL driver, so every test here draws in this one, and this process starts no child process while it is open.
+/// </summary>
+public sealed class SharedWindow : IDisposable
 {
-    /// <summary>Tests that open a window, in this process or in a child, one at a time.</summary>
-    public const string Name = "In-process window";
+    public SharedWindow()
+    {
+        if (Display.IsSet)
+        {
+            Window = GameWindow.TryOpen(new WindowSettings(), out string error);
+            Error = error;
+        }
+    }
+
+    public GameWindow? Window { get; }
+
+    public string Error { get; } = "";
+
+    /// <summary>The window, at <paramref name="width"/>×<paramref name="height"/> once a frame or two has passed.</summary>
+    public GameWindow Sized(GameRuntime runtime, SceneRenderer renderer, int width, int height)
+    {
+        Assert.True(Window is not null, Error);
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 10 && (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height); i++)
+        {
+            Window.Step(runtime, renderer);
+        }
+        return Window;
+    }
+
+    public void Dispose() => Window?.Dispose();
 }
 
 /// <summary>
@@ -20,8 +47,7 @@ public sealed class WindowCollection
 /// The UI part (a text over the scene and the render texture shown through a raw image) is to be added here once
 /// the UI painter draws in the window.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class RenderingTests : IDisposable
+public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
 {
     private static readonly Color CubeRed = new(1f, 0.05f, 0.05f);
     private static readonly Color MarkerBlue = new(0.1f, 0.2f, 1f);
@@ -30,8 +56,11 @@ public sealed class RenderingTests : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-render-" + Guid.NewGuid().ToString("N"));
 
-    public RenderingTests()
+    private readonly SharedWindow _shared;
+
+    public RenderingTests(SharedWindow shared)
     {
+        _shared = shared;
         Directory.CreateDirectory(_folder);
     }
 
@@ -45,13 +74,16 @@ public sealed class RenderingTests : IDisposable
         var runtime = new GameRuntime();
         runtime.LoadScene(new SceneDefinition("Cube", scene => BuildCubeScene(scene, photo, probe)));
 
-        var window = GameWindow.TryOpen(new WindowSettings { MaxFrames = 8 }, out string error);
-        Assert.True(window is not null, error);
+        Assert.True(_shared.Window is not null, _shared.Error);
         string picturePath = Path.Combine(_folder, "picture.png");
         string photoPath = Path.Combine(_folder, "photo.png");
-        using (window)
         {
-            using var renderer = window.Run(runtime);
+            using var renderer = _shared.Window.Attach(runtime);
+            var window = _shared.Sized(runtime, renderer, 540, 960);
+            for (int i = 0; i < 8; i++)
+            {
+                Assert.True(window.Step(runtime, renderer));
+            }
             Assert.True(renderer.SavePicture(picturePath));
             Assert.True(renderer.TryGetTexture(photo, out var photoTexture));
             var image = Raylib_cs.Raylib.LoadImageFromTexture(photoTexture);
@@ -94,16 +126,10 @@ public sealed class RenderingTests : IDisposable
     {
         var runtime = new GameRuntime();
         runtime.LoadScene(new SceneDefinition("Empty", scene => scene.CreateObject("Camera").AddComponent<Camera>()));
-        var window = GameWindow.TryOpen(new WindowSettings(), out string error);
-        Assert.True(window is not null, error);
-        using (window)
+        Assert.True(_shared.Window is not null, _shared.Error);
         {
-            using var renderer = window.Attach(runtime);
-            Raylib_cs.Raylib.SetWindowSize(960, 540);
-            for (int i = 0; i < 10 && Raylib_cs.Raylib.GetScreenWidth() != 960; i++)
-            {
-                window.Step(runtime, renderer);
-            }
+            using var renderer = _shared.Window.Attach(runtime);
+            var window = _shared.Sized(runtime, renderer, 960, 540);
             window.Step(runtime, renderer);
 
             Assert.Equal((960, 540), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
