@@ -91,8 +91,8 @@ public static class PoliceLevel
         ground.Transform.LocalScale = new Vector3(6f, 1f, 6f);
 
         var mainCamera = templates.Instantiate(scene, LevelPropTemplates.MainCamera);
-        mainCamera.Transform.Position = new Vector3(1f, 34f, -26f);
-        mainCamera.Transform.LookAt(new Vector3(1f, 0f, 1f));
+        mainCamera.Transform.Position = new Vector3(1.5f, 34f, -26f);
+        mainCamera.Transform.LookAt(new Vector3(1.5f, 0f, 1f));
         mainCamera.GetComponent<Camera>()!.OrthographicSize = 20f;
 
         var photo = templates.Instantiate(scene, LevelPropTemplates.PhotoCameraName);

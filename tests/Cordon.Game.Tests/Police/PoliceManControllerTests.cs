@@ -177,6 +177,25 @@ public class PoliceManControllerTests
     }
 
     [Fact]
+    public void A_finish_that_does_not_count_lets_the_camera_man_on_the_same_object_count()
+    {
+        CameraMan cameraMan = null!;
+        var walk = new WalkScene(15f, s =>
+        {
+            cameraMan = WalkScene.IdleCameraMan(s, new Vector3(0f, 0f, 3f));
+            cameraMan.SceneObject.AddComponent<_Project.Scripts.General.Finish>();
+        });
+        walk.Play.StartLevel();
+        walk.Hold(Key.W);
+
+        walk.Play.TickUntil(() => !walk.Mover.Enabled, 200);
+
+        Assert.Equal(CharacterState.Run, walk.Controller.State);
+        Assert.Equal(CameraMan.FinalCrimeName, cameraMan.StateMachine!.ActiveStateName);
+        Assert.False(walk.Play.Arbiter.IsFinished);
+    }
+
+    [Fact]
     public void A_finish_signal_stops_the_stick_routine_and_records_the_outcome()
     {
         var walk = new WalkScene();
