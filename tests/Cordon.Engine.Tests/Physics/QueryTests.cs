@@ -244,12 +244,13 @@ public sealed class QueryTests
         }
         Queries();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Cordon.Tests.Shared.Allocations.Steady(() =>
         {
-            Queries();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                Queries();
+            }
+        }));
     }
 
     private struct ListSink(List<Collider> found) : IColliderSink

@@ -210,13 +210,14 @@ public sealed class TweenTests
 
         // The system's own steps, measured apart from the rest of the frame.
         var system = TweenSystem.Of(runtime);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = Cordon.Tests.Shared.Allocations.Steady(() =>
         {
-            system.Run(FramePhase.Tweens);
-            system.Run(FramePhase.EndOfFrame);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 20; i++)
+            {
+                system.Run(FramePhase.Tweens);
+                system.Run(FramePhase.EndOfFrame);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(100, TweenSystem.Of(runtime).ActiveCount);

@@ -96,13 +96,14 @@ public class GroundTestTests
         Floor();
         var capsule = Capsule(0.005f);
         Assert.True(capsule.IsGrounded(45f));
-        long before = GC.GetAllocatedBytesForCurrentThread();
         bool all = true;
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Cordon.Tests.Shared.Allocations.Steady(() =>
         {
-            all &= capsule.IsGrounded(45f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                all &= capsule.IsGrounded(45f);
+            }
+        }));
         Assert.True(all);
     }
 }
