@@ -43,9 +43,8 @@ public sealed class SharedWindow : IDisposable
 }
 
 /// <summary>
-/// A real window in this process draws a small scene: what the picture and a render texture hold afterwards.
-/// The UI part (a text over the scene and the render texture shown through a raw image) is to be added here once
-/// the UI painter draws in the window.
+/// A real window in this process draws small scenes: what the picture and a render texture hold afterwards,
+/// and the UI painted over them.
 /// </summary>
 public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
 {
@@ -139,6 +138,79 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
             Assert.Equal(MathF.Floor((960f - box.Width) / 2f), box.X);
             Assert.Equal(new Vector2(box.PixelWidth, box.PixelHeight), runtime.Input.ScreenSize);
         }
+    }
+
+    [InProcessWindowFact]
+    public void A_ui_text_and_a_raw_image_showing_a_render_texture_are_painted_over_the_scene()
+    {
+        var photo = new RenderTexture(64, 64, "Photo");
+        var runtime = new GameRuntime();
+        runtime.LoadScene(new SceneDefinition("Ui", scene =>
+        {
+            var main = scene.CreateObject("Main Camera");
+            main.Transform.Position = new Vector3(0f, 0f, -10f);
+            var camera = main.AddComponent<Camera>();
+            camera.Orthographic = true;
+            camera.BackgroundColor = Sky;
+            camera.CullingMask = LayerMask.Nothing;
+
+            var cube = Primitives.CreateObject(scene, PrimitiveType.Cube, "Cube", material: new Material("Red") { Color = CubeRed });
+            cube.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+            var photoObject = scene.CreateObject("Photo Camera");
+            photoObject.Transform.Position = new Vector3(0f, 0f, -10f);
+            var photoCamera = photoObject.AddComponent<Camera>();
+            photoCamera.Orthographic = true;
+            photoCamera.OrthographicSize = 2f;
+            photoCamera.BackgroundColor = PhotoBackground;
+            photoCamera.TargetTexture = photo;
+
+            var canvas = Cordon.Engine.UI.UiObjects.CreateCanvas(scene, "Canvas");
+            var text = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.Text>(canvas.SceneObject, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(800f, 160f));
+            text.Value = "CORDON";
+            text.FontSize = 120f;
+            text.Color = Color.Black;
+            var raw = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.RawImage>(canvas.SceneObject, "Photo", new Vector2(0.2f, 0.1f), Vector2.Zero, new Vector2(200f, 200f));
+            raw.Texture = photo;
+        }));
+        Assert.True(_shared.Window is not null, _shared.Error);
+        string picturePath = Path.Combine(_folder, "ui.png");
+        {
+            using var renderer = _shared.Window.Attach(runtime);
+            var window = _shared.Sized(runtime, renderer, 540, 960);
+            for (int i = 0; i < 6; i++)
+            {
+                Assert.True(window.Step(runtime, renderer));
+            }
+            Assert.True(renderer.SavePicture(picturePath));
+        }
+
+        var picture = Png.Read(picturePath);
+        // The title's box: 400×80 pixels around (270, 96). Its glyphs are dark on the sky.
+        int dark = 0;
+        int sky = 0;
+        for (int y = 60; y < 132; y += 2)
+        {
+            for (int x = 80; x < 460; x += 2)
+            {
+                var pixel = picture.Pixel(x, y);
+                if (pixel.R < 60 && pixel.G < 60 && pixel.B < 60)
+                {
+                    dark++;
+                }
+                else if (IsNear(pixel, Sky))
+                {
+                    sky++;
+                }
+            }
+        }
+        Assert.True(dark > 100, $"the title's glyphs should be dark pixels in its box, found {dark}");
+        Assert.True(sky > 100, "the sky should show between the glyphs");
+        Assert.True(IsNear(picture.Pixel(270, 480), Sky), "the main camera draws nothing but its background");
+        // The raw image, 100×100 pixels around (108, 864), shows the photo: the red cube on the yellow background.
+        var middle = picture.Pixel(108, 864);
+        Assert.True(middle.R > 150 && middle.G < 60 && middle.B < 60, $"the photo's middle should show the red cube, got {middle}");
+        var corner = picture.Pixel(62, 820);
+        Assert.True(corner.R > 200 && corner.G > 200 && corner.B < 60, $"the photo's corner should show its yellow background, got {corner}");
     }
 
     private static void BuildCubeScene(Scene scene, RenderTexture photo, EndOfFrameProbe probe)
