@@ -1,4 +1,6 @@
 using System.Numerics;
+using Cordon.Engine.Physics;
+using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Engine.Rope;
 
@@ -24,8 +26,8 @@ public sealed partial class RopeSolver
     internal ReadOnlySpan<RopeShape> Shapes => _shapes.AsSpan(0, _shapeCount);
 
     /// <summary>
-    /// Once per frame, picks the registered colliders whose bounds come within the margin of the ropes' bounds;
-    /// every step, reads their world shapes afresh (they may have moved).
+    /// Once per frame, asks the physics world's tree for the registered colliders within reach of the ropes' bounds;
+    /// every step, reads their world shapes afresh from the colliders (they may have moved).
     /// </summary>
     private void GatherColliders()
     {
@@ -92,19 +94,30 @@ public sealed partial class RopeSolver
         {
             return;
         }
+        var registry = RopeColliderRegistry.Of(Runtime);
+        registry.BindPending();
+        // No physics world: no collider is enabled anywhere.
+        var world = Runtime.FindSystem<PhysicsWorld>();
+        if (world is null || registry.RegisteredCount == 0)
+        {
+            return;
+        }
         min -= new Vector3(reach);
         max += new Vector3(reach);
-        var registry = RopeColliderRegistry.Of(Runtime);
-        for (int i = 0; i < registry.Count; i++)
+        // One tree query of the physics world a frame; triggers too, since a camera man's body is one.
+        var sink = new CandidateSink(registry, _candidates);
+        world.QueryBox(min, max, LayerMask.Everything, ref sink, QueryTriggers.Collide);
+    }
+
+    /// <summary>Keeps the colliders of a box query that a registered marker names.</summary>
+    private readonly struct CandidateSink(RopeColliderRegistry registry, List<RopeCollider> candidates) : IColliderSink
+    {
+        public void Add(Collider collider)
         {
-            var entry = registry[i];
-            if (entry is null || !entry.IsActiveAndEnabled || !entry.TryGetWorldShape(out var shape))
+            var marker = registry[registry.IndexOf(collider)];
+            if (marker is not null && marker.IsActiveAndEnabled)
             {
-                continue;
-            }
-            if (Overlaps(shape.BoundsMin, shape.BoundsMax, min, max))
-            {
-                _candidates.Add(entry);
+                candidates.Add(marker);
             }
         }
     }
@@ -275,7 +288,4 @@ public sealed partial class RopeSolver
         float limit = friction * depth;
         position -= sliding <= limit ? tangential : tangential * (limit / sliding);
     }
-
-    private static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
-        minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
 }
