@@ -159,10 +159,11 @@ public sealed partial class RopeSolver
         var previous = actor.PreviousArray;
         var inverseMass = actor.InverseMassArray;
         var intact = actor.IntactArray;
+        var held = actor.HeldArray;
         int count = actor.ParticleCount;
         float radius = actor.Radius;
 
-        CollideGround(positions, previous, inverseMass, count, radius);
+        CollideGround(positions, previous, inverseMass, held, count, radius);
 
         for (int p = 0; p < _pairCount; p++)
         {
@@ -178,7 +179,7 @@ public sealed partial class RopeSolver
                 normal = AlongGround(normal, positions[i].Y, radius);
                 Settle(ref previous[i], positions[i], normal, -distance);
                 positions[i] -= normal * distance;
-                ApplyFriction(ref positions[i], previous[i], normal, -distance, _shapeFriction[_pairShape[p]]);
+                held[i] |= ApplyFriction(ref positions[i], previous[i], normal, -distance, _shapeFriction[_pairShape[p]]);
                 distance = 0f;
             }
             _pairDistance[p] = distance;
@@ -223,10 +224,13 @@ public sealed partial class RopeSolver
         }
 
         // The ground last: nothing ends a substep below it.
-        CollideGround(positions, previous, inverseMass, count, radius);
+        CollideGround(positions, previous, inverseMass, held, count, radius);
     }
 
-    private void CollideGround(Vector3[] positions, Vector3[] previous, float[] inverseMass, int count, float radius)
+    private void CollideGround(RopeActor actor) =>
+        CollideGround(actor.PositionArray, actor.PreviousArray, actor.InverseMassArray, actor.HeldArray, actor.ParticleCount, actor.Radius);
+
+    private void CollideGround(Vector3[] positions, Vector3[] previous, float[] inverseMass, bool[] held, int count, float radius)
     {
         if (!HasGround)
         {
@@ -240,7 +244,7 @@ public sealed partial class RopeSolver
             {
                 positions[i].Y = floor;
                 Settle(ref previous[i], positions[i] - (Vector3.UnitY * depth), Vector3.UnitY, depth);
-                ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
+                held[i] |= ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
             }
         }
     }
@@ -275,17 +279,22 @@ public sealed partial class RopeSolver
         }
     }
 
-    /// <summary>Coulomb friction on the substep's sliding: static below <paramref name="friction"/> × depth, otherwise reduced by it.</summary>
-    private static void ApplyFriction(ref Vector3 position, Vector3 previous, Vector3 normal, float depth, float friction)
+    /// <summary>
+    /// Coulomb friction on the substep's sliding: static below <paramref name="friction"/> × depth, otherwise reduced
+    /// by it. True when the particle is held (static friction).
+    /// </summary>
+    private static bool ApplyFriction(ref Vector3 position, Vector3 previous, Vector3 normal, float depth, float friction)
     {
         var moved = position - previous;
         var tangential = moved - (normal * Vector3.Dot(moved, normal));
         float sliding = tangential.Length();
-        if (sliding <= 1e-12f)
-        {
-            return;
-        }
         float limit = friction * depth;
-        position -= sliding <= limit ? tangential : tangential * (limit / sliding);
+        if (sliding <= limit)
+        {
+            position -= tangential;
+            return true;
+        }
+        position -= tangential * (limit / sliding);
+        return false;
     }
 }
