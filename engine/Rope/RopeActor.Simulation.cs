@@ -5,6 +5,10 @@ namespace Cordon.Engine.Rope;
 // The per-substep work the solver drives: integration, attachments, the distance pass, velocities, tearing.
 public sealed partial class RopeActor
 {
+    // Share of a follower's correction taken from its leader's velocity after a follow-the-leader pass. All of it keeps
+    // the rope's momentum; less lets a swinging rope gain height, none makes it fly apart.
+    private const float FollowerReaction = 1f;
+
     internal Vector3[] PositionArray => _positions;
 
     internal Vector3[] PreviousArray => _previous;
@@ -12,6 +16,12 @@ public sealed partial class RopeActor
     internal float[] InverseMassArray => _inverseMass;
 
     internal bool[] IntactArray => _intact;
+
+    /// <summary>Particles held by static friction in this substep (set by the solver's contacts).</summary>
+    internal bool[] HeldArray => _held;
+
+    /// <summary>Whether the constraint pass follows the leader: exactly one end is attached.</summary>
+    internal bool FollowsTheLeader => (StartAttachment is null) != (EndAttachment is null);
 
     /// <summary>Takes the attachments' new targets; the ends move from the old ones to these over the step's substeps.</summary>
     internal void BeginStep(out float endMotion)
@@ -52,6 +62,7 @@ public sealed partial class RopeActor
         var previous = _previous.AsSpan(0, _count);
         var velocities = _velocities.AsSpan(0, _count);
         var inverseMass = _inverseMass.AsSpan(0, _count);
+        _held.AsSpan(0, _count).Clear();
         for (int i = 0; i < positions.Length; i++)
         {
             previous[i] = positions[i];
@@ -78,19 +89,22 @@ public sealed partial class RopeActor
     }
 
     /// <summary>
-    /// One Gauss-Seidel pass over the distance constraints. It always runs the same way (a pass that changes
-    /// direction would let a pinched rope flicker between two shapes): away from the attached end, so its pull travels
-    /// down the rope within the pass; from both ends towards the middle when both are attached; from the start when
-    /// neither is.
+    /// One pass over the distance constraints. It always runs the same way (a pass that changes direction would let a
+    /// pinched rope flicker between two shapes). With exactly one end attached it follows the leader from that end:
+    /// each segment moves only its far particle back to the rest distance, so the pass leaves every segment of the
+    /// attached piece at its rest length however fast the end is dragged; <see cref="UpdateVelocities"/> then takes
+    /// from each particle the correction given to its follower, as the pull it would have felt, so the rope does not
+    /// look damped. With both ends attached it runs from both ends towards the middle, sharing each correction
+    /// between the two particles, so neither end's pull is favoured; with neither attached, from the start likewise.
     /// </summary>
     internal void SolveDistances()
     {
         bool startFixed = StartAttachment is not null;
         bool endFixed = EndAttachment is not null;
         int segments = _count - 1;
+        _followDirection = 0;
         if (startFixed && endFixed)
         {
-            // Pinned at both ends: from each end towards the middle, so neither end's pull is favoured.
             int middle = segments / 2;
             for (int k = 0; k < middle; k++)
             {
@@ -101,20 +115,62 @@ public sealed partial class RopeActor
                 SolveSegment(k, k + 1, k);
             }
         }
-        else if (!endFixed)
+        else if (startFixed || endFixed)
+        {
+            FollowTheLeader(endFixed);
+        }
+        else
         {
             for (int k = 0; k < segments; k++)
             {
                 SolveSegment(k, k, k + 1);
             }
         }
-        else
+    }
+
+    /// <summary>
+    /// Follow-the-leader from the attached end up to the first broken segment; the piece beyond a break hangs from
+    /// nothing and gets the shared corrections.
+    /// </summary>
+    private void FollowTheLeader(bool fromEnd)
+    {
+        int segments = _count - 1;
+        _followDirection = fromEnd ? -1 : 1;
+        Array.Clear(_corrections, 0, _count);
+        bool following = true;
+        for (int n = 0; n < segments; n++)
         {
-            for (int k = segments - 1; k >= 0; k--)
+            int k = fromEnd ? segments - 1 - n : n;
+            int near = fromEnd ? k + 1 : k;
+            int far = fromEnd ? k : k + 1;
+            if (!_intact[k])
             {
-                SolveSegment(k, k + 1, k);
+                following = false;
+                continue;
+            }
+            if (following && _inverseMass[far] > 0f)
+            {
+                FollowSegment(k, near, far);
+            }
+            else
+            {
+                SolveSegment(k, near, far);
             }
         }
+    }
+
+    /// <summary>Puts the far particle of segment <paramref name="k"/> at its rest distance from the near one, on their line.</summary>
+    private void FollowSegment(int k, int near, int far)
+    {
+        var delta = _positions[far] - _positions[near];
+        float length = delta.Length();
+        if (length < 1e-9f)
+        {
+            return;
+        }
+        var target = _positions[near] + (delta * (_rest[k] / length));
+        _corrections[far] = target - _positions[far];
+        _positions[far] = target;
     }
 
     /// <summary>Puts segment <paramref name="k"/> back to its rest distance, moving its free particles evenly.</summary>
@@ -151,6 +207,22 @@ public sealed partial class RopeActor
         for (int i = 0; i < positions.Length; i++)
         {
             velocities[i] = (positions[i] - previous[i]) * inverse;
+        }
+        if (_followDirection == 0)
+        {
+            return;
+        }
+        // After a follow-the-leader pass: each free particle gives back what its follower was moved by, unless
+        // friction holds it (the hold takes the pull; it also keeps float rounding in the corrections from adding up).
+        float reaction = FollowerReaction * inverse;
+        int from = Math.Max(0, -_followDirection);
+        int to = Math.Min(_count, _count - _followDirection);
+        for (int i = from; i < to; i++)
+        {
+            if (_inverseMass[i] > 0f && !_held[i])
+            {
+                velocities[i] -= _corrections[i + _followDirection] * reaction;
+            }
         }
     }
 

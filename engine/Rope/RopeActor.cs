@@ -18,6 +18,9 @@ public sealed partial class RopeActor : Component
     private float[] _inverseMass = [];
     private float[] _rest = [];
     private bool[] _intact = [];
+    private Vector3[] _corrections = [];
+    private bool[] _held = [];
+    private int _followDirection;
     private int _count;
     private bool _built;
     private Vector3 _startFrom;
@@ -170,6 +173,8 @@ public sealed partial class RopeActor : Component
         _inverseMass = new float[PoolSize];
         _rest = new float[PoolSize];
         _intact = new bool[PoolSize];
+        _corrections = new Vector3[PoolSize];
+        _held = new bool[PoolSize];
         _built = true;
 
         var start = StartAttachment?.Position ?? Transform.Position;

@@ -1,22 +1,22 @@
 using System.Numerics;
 using Cordon.Engine.Physics;
-using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Engine.Rope;
 
 /// <summary>
-/// Marks its object's engine collider as one that ropes collide with: while enabled on an active object it is
-/// entered in the runtime's <see cref="RopeColliderRegistry"/> under <see cref="Index"/>. The collider is the one
-/// set in <see cref="Collider"/>, or else the first non-trigger collider on the object (or its first collider).
+/// Marks an engine collider as one that ropes collide with: while enabled on an active object it is entered in the
+/// runtime's <see cref="RopeColliderRegistry"/> under <see cref="Index"/>. The collider is the one set in
+/// <see cref="Collider"/> (it may sit on another object), or else the first non-trigger collider on the marker's
+/// object (or its first collider).
 /// </summary>
 public sealed class RopeCollider : Component
 {
     private Collider? _collider;
+    private RopeColliderRegistry? _registry;
     private RopeMeshShape? _meshShape;
-    private int _meshShapeVersion = -1;
-    private Matrix4x4 _meshShapeMatrix;
-    private Mesh? _meshShapeSource;
+    private MeshCollider? _meshShapeSource;
+    private int _meshShapeStamp;
 
     /// <summary>Index in the collider registry while registered, otherwise -1.</summary>
     public int Index { get; private set; } = -1;
@@ -27,15 +27,35 @@ public sealed class RopeCollider : Component
     /// <summary>The engine collider whose shape ropes collide with.</summary>
     public Collider? Collider
     {
-        get => _collider ??= FindCollider();
-        set => _collider = value;
+        get
+        {
+            if (_collider is null)
+            {
+                _collider = FindCollider();
+                if (_collider is not null && Index >= 0)
+                {
+                    _registry?.Bind(Index, _collider);
+                }
+            }
+            return _collider;
+        }
+        set
+        {
+            _collider = value;
+            if (Index >= 0)
+            {
+                _registry?.Bind(Index, value);
+            }
+        }
     }
 
     protected internal override void OnEnabled()
     {
         if (Index < 0)
         {
-            Index = RopeColliderRegistry.Of(Runtime).Add(this);
+            _registry = RopeColliderRegistry.Of(Runtime);
+            Index = _registry.Add(this);
+            _registry.Bind(Index, Collider);
         }
     }
 
@@ -43,38 +63,37 @@ public sealed class RopeCollider : Component
     {
         if (Index >= 0)
         {
-            RopeColliderRegistry.Of(Runtime).Remove(Index);
+            _registry?.Remove(Index);
             Index = -1;
         }
     }
 
     /// <summary>
-    /// The collider's shape in world space now, or false when there is none to collide with (no collider, a
-    /// disabled one, or a mesh collider without a mesh).
+    /// The collider's shape in world space as the physics world last refreshed it (at the start of every fixed step,
+    /// so the rope solver sees every move made before the step), or false when there is none to collide with (no
+    /// collider, one that is disabled or not in the physics world, or a mesh collider without triangles).
     /// </summary>
     public bool TryGetWorldShape(out RopeShape shape)
     {
         shape = default;
         var collider = Collider;
-        if (collider is null || !collider.IsActiveAndEnabled)
+        if (collider is null || !collider.IsRegistered || !collider.IsActiveAndEnabled)
         {
             return false;
         }
-        var transform = collider.Transform;
-        var scale = Vector3.Abs(transform.LossyScale);
         switch (collider)
         {
             case SphereCollider sphere:
-                shape = RopeShape.Sphere(transform.TransformPoint(sphere.Center), sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+                shape = RopeShape.Sphere(sphere.WorldCenter, sphere.WorldRadius);
                 break;
             case BoxCollider box:
-                shape = RopeShape.Box(transform.TransformPoint(box.Center), box.Size * 0.5f * scale, transform.Rotation);
+                shape = RopeShape.Box(box.WorldCenter, box.WorldHalfExtents, box.WorldRotation);
                 break;
             case CapsuleCollider capsule:
-                shape = CapsuleShape(capsule, transform, scale);
+                shape = RopeShape.Capsule(capsule.WorldPointA, capsule.WorldPointB, capsule.WorldRadius);
                 break;
             case MeshCollider mesh:
-                if (!TryMeshShape(mesh, transform, out shape))
+                if (!TryMeshShape(mesh, out shape))
                 {
                     return false;
                 }
@@ -86,38 +105,20 @@ public sealed class RopeCollider : Component
         return true;
     }
 
-    private static RopeShape CapsuleShape(CapsuleCollider capsule, Transform transform, Vector3 scale)
-    {
-        (Vector3 axis, float axisScale, float radiusScale) = capsule.Direction switch
-        {
-            CapsuleAxis.X => (Vector3.UnitX, scale.X, MathF.Max(scale.Y, scale.Z)),
-            CapsuleAxis.Z => (Vector3.UnitZ, scale.Z, MathF.Max(scale.X, scale.Y)),
-            _ => (Vector3.UnitY, scale.Y, MathF.Max(scale.X, scale.Z)),
-        };
-        float radius = capsule.Radius * radiusScale;
-        float half = MathF.Max(0f, (capsule.Height * axisScale * 0.5f) - radius);
-        var center = transform.TransformPoint(capsule.Center);
-        var direction = transform.TransformDirection(axis);
-        return RopeShape.Capsule(center - (direction * half), center + (direction * half), radius);
-    }
-
-    private bool TryMeshShape(MeshCollider collider, Transform transform, out RopeShape shape)
+    private bool TryMeshShape(MeshCollider collider, out RopeShape shape)
     {
         shape = default;
-        var mesh = collider.SharedMesh;
-        if (mesh is null)
+        if (collider.TriangleCount == 0)
         {
             return false;
         }
-        var matrix = transform.LocalToWorld;
-        // The collision shape is the mesh as it was when it was assigned; it is rebuilt only on a new assignment or a move.
-        if (_meshShape is null || _meshShapeVersion != collider.ShapeVersion || _meshShapeMatrix != matrix || !ReferenceEquals(_meshShapeSource, mesh))
+        // The signed-distance data (pseudo-normals) is derived from the collider's world triangles when they change.
+        if (_meshShape is null || !ReferenceEquals(_meshShapeSource, collider) || _meshShapeStamp != collider.ShapeStamp)
         {
             _meshShape ??= new RopeMeshShape();
-            _meshShape.Build(mesh.Vertices.AsSpan(0, mesh.VertexCount), mesh.Triangles.AsSpan(0, mesh.IndexCount), matrix);
-            _meshShapeVersion = collider.ShapeVersion;
-            _meshShapeMatrix = matrix;
-            _meshShapeSource = mesh;
+            _meshShape.Build(collider.WorldVertices, collider.Triangles, Matrix4x4.Identity);
+            _meshShapeSource = collider;
+            _meshShapeStamp = collider.ShapeStamp;
         }
         shape = RopeShape.FromMesh(_meshShape);
         return true;
@@ -130,9 +131,10 @@ public sealed class RopeCollider : Component
             return null;
         }
         Collider? first = null;
-        foreach (var component in SceneObject.Components)
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is Collider collider)
+            if (components[i] is Collider collider)
             {
                 if (!collider.IsTrigger)
                 {

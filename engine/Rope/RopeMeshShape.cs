@@ -18,6 +18,8 @@ public sealed class RopeMeshShape
     private Vector3[] _edgeNormals = [];
     private Vector3[] _triangleMin = [];
     private Vector3[] _triangleMax = [];
+    private readonly Dictionary<Vector3, int> _firstAt = [];
+    private readonly Dictionary<(int, int), Vector3> _edgeSum = [];
 
     /// <summary>Number of triangles.</summary>
     public int TriangleCount { get; private set; }
@@ -28,7 +30,7 @@ public sealed class RopeMeshShape
 
     /// <summary>
     /// Rebuilds the shape from <paramref name="vertices"/> transformed by <paramref name="toWorld"/> and the
-    /// triangle list <paramref name="triangles"/> (three indices each). Reuses its arrays when they are large enough.
+    /// triangle list <paramref name="triangles"/> (three indices each). Reuses its arrays and tables once they are large enough.
     /// </summary>
     public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Matrix4x4 toWorld)
     {
@@ -57,7 +59,8 @@ public sealed class RopeMeshShape
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var firstAt = new Dictionary<Vector3, int>(vertices.Length);
+        var firstAt = _firstAt;
+        firstAt.Clear();
         for (int i = 0; i < vertices.Length; i++)
         {
             var world = Vector3.Transform(vertices[i], toWorld);
@@ -72,7 +75,8 @@ public sealed class RopeMeshShape
             _welded[i] = first;
         }
 
-        var edgeSum = new Dictionary<(int, int), Vector3>(triangleCount * 3);
+        var edgeSum = _edgeSum;
+        edgeSum.Clear();
         for (int t = 0; t < triangleCount; t++)
         {
             int ia = _welded[_triangles[t * 3]];

@@ -5,7 +5,7 @@ namespace Cordon.Engine.Rope;
 /// <summary>
 /// A collision shape in world space (world units) with its signed-distance function: negative inside,
 /// zero on the surface, positive outside. The normal returned points out of the shape at the nearest surface
-/// point. A plain value, built once per frame from a registered collider's transform and parameters.
+/// point. A plain value, read every step from a registered collider's world-space shape.
 /// </summary>
 public struct RopeShape
 {

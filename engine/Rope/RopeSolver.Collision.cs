@@ -1,4 +1,6 @@
 using System.Numerics;
+using Cordon.Engine.Physics;
+using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Engine.Rope;
 
@@ -24,8 +26,8 @@ public sealed partial class RopeSolver
     internal ReadOnlySpan<RopeShape> Shapes => _shapes.AsSpan(0, _shapeCount);
 
     /// <summary>
-    /// Once per frame, picks the registered colliders whose bounds come within the margin of the ropes' bounds;
-    /// every step, reads their world shapes afresh (they may have moved).
+    /// Once per frame, asks the physics world's tree for the registered colliders within reach of the ropes' bounds;
+    /// every step, reads their world shapes afresh from the colliders (they may have moved).
     /// </summary>
     private void GatherColliders()
     {
@@ -92,19 +94,30 @@ public sealed partial class RopeSolver
         {
             return;
         }
+        var registry = RopeColliderRegistry.Of(Runtime);
+        registry.BindPending();
+        // No physics world: no collider is enabled anywhere.
+        var world = Runtime.FindSystem<PhysicsWorld>();
+        if (world is null || registry.RegisteredCount == 0)
+        {
+            return;
+        }
         min -= new Vector3(reach);
         max += new Vector3(reach);
-        var registry = RopeColliderRegistry.Of(Runtime);
-        for (int i = 0; i < registry.Count; i++)
+        // One tree query of the physics world a frame; triggers too, since a camera man's body is one.
+        var sink = new CandidateSink(registry, _candidates);
+        world.QueryBox(min, max, LayerMask.Everything, ref sink, QueryTriggers.Collide);
+    }
+
+    /// <summary>Keeps the colliders of a box query that a registered marker names.</summary>
+    private readonly struct CandidateSink(RopeColliderRegistry registry, List<RopeCollider> candidates) : IColliderSink
+    {
+        public void Add(Collider collider)
         {
-            var entry = registry[i];
-            if (entry is null || !entry.IsActiveAndEnabled || !entry.TryGetWorldShape(out var shape))
+            var marker = registry[registry.IndexOf(collider)];
+            if (marker is not null && marker.IsActiveAndEnabled)
             {
-                continue;
-            }
-            if (Overlaps(shape.BoundsMin, shape.BoundsMax, min, max))
-            {
-                _candidates.Add(entry);
+                candidates.Add(marker);
             }
         }
     }
@@ -146,10 +159,11 @@ public sealed partial class RopeSolver
         var previous = actor.PreviousArray;
         var inverseMass = actor.InverseMassArray;
         var intact = actor.IntactArray;
+        var held = actor.HeldArray;
         int count = actor.ParticleCount;
         float radius = actor.Radius;
 
-        CollideGround(positions, previous, inverseMass, count, radius);
+        CollideGround(positions, previous, inverseMass, held, count, radius);
 
         for (int p = 0; p < _pairCount; p++)
         {
@@ -165,7 +179,7 @@ public sealed partial class RopeSolver
                 normal = AlongGround(normal, positions[i].Y, radius);
                 Settle(ref previous[i], positions[i], normal, -distance);
                 positions[i] -= normal * distance;
-                ApplyFriction(ref positions[i], previous[i], normal, -distance, _shapeFriction[_pairShape[p]]);
+                held[i] |= ApplyFriction(ref positions[i], previous[i], normal, -distance, _shapeFriction[_pairShape[p]]);
                 distance = 0f;
             }
             _pairDistance[p] = distance;
@@ -210,10 +224,13 @@ public sealed partial class RopeSolver
         }
 
         // The ground last: nothing ends a substep below it.
-        CollideGround(positions, previous, inverseMass, count, radius);
+        CollideGround(positions, previous, inverseMass, held, count, radius);
     }
 
-    private void CollideGround(Vector3[] positions, Vector3[] previous, float[] inverseMass, int count, float radius)
+    private void CollideGround(RopeActor actor) =>
+        CollideGround(actor.PositionArray, actor.PreviousArray, actor.InverseMassArray, actor.HeldArray, actor.ParticleCount, actor.Radius);
+
+    private void CollideGround(Vector3[] positions, Vector3[] previous, float[] inverseMass, bool[] held, int count, float radius)
     {
         if (!HasGround)
         {
@@ -227,7 +244,7 @@ public sealed partial class RopeSolver
             {
                 positions[i].Y = floor;
                 Settle(ref previous[i], positions[i] - (Vector3.UnitY * depth), Vector3.UnitY, depth);
-                ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
+                held[i] |= ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
             }
         }
     }
@@ -262,20 +279,22 @@ public sealed partial class RopeSolver
         }
     }
 
-    /// <summary>Coulomb friction on the substep's sliding: static below <paramref name="friction"/> × depth, otherwise reduced by it.</summary>
-    private static void ApplyFriction(ref Vector3 position, Vector3 previous, Vector3 normal, float depth, float friction)
+    /// <summary>
+    /// Coulomb friction on the substep's sliding: static below <paramref name="friction"/> × depth, otherwise reduced
+    /// by it. True when the particle is held (static friction).
+    /// </summary>
+    private static bool ApplyFriction(ref Vector3 position, Vector3 previous, Vector3 normal, float depth, float friction)
     {
         var moved = position - previous;
         var tangential = moved - (normal * Vector3.Dot(moved, normal));
         float sliding = tangential.Length();
-        if (sliding <= 1e-12f)
-        {
-            return;
-        }
         float limit = friction * depth;
-        position -= sliding <= limit ? tangential : tangential * (limit / sliding);
+        if (sliding <= limit)
+        {
+            position -= tangential;
+            return true;
+        }
+        position -= tangential * (limit / sliding);
+        return false;
     }
-
-    private static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
-        minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
 }

@@ -6,8 +6,10 @@ namespace Cordon.Engine.Rope;
 /// <summary>
 /// Simulates the <see cref="RopeActor"/>s on its object and below it, once per fixed step in
 /// <see cref="Core.FramePhase.Rope"/>, in <see cref="Substeps"/> substeps. Each substep integrates gravity, moves the
-/// attached ends, makes one pass over the distance constraints and then pushes particles and segments out of the
-/// ground and of the registered colliders near the rope, with friction. After each step it raises
+/// attached ends, makes one pass over the distance constraints (see <see cref="RopeActor"/>; a rope attached at one end
+/// meets the ground before the pass too) and then pushes particles and segments out of the ground and of the registered
+/// colliders near the rope, with friction. The colliders near the rope are found once per frame by one box query of
+/// the <see cref="Physics.PhysicsWorld"/>'s tree. After each step it raises
 /// <see cref="ContactsReported"/> with the step's contacts (possibly none) and then <see cref="StepEnded"/>, on the
 /// main thread. A handler that throws is logged and the others still run.
 /// </summary>
@@ -131,6 +133,11 @@ public sealed partial class RopeSolver : Component
             {
                 actor.Integrate(h, Gravity, Damping);
                 actor.AttachEnds((s + 1) / (float)substeps);
+                if (actor.FollowsTheLeader)
+                {
+                    // The ground's push and friction before the pass, which then leaves every segment at rest length.
+                    CollideGround(actor);
+                }
                 actor.SolveDistances();
                 Collide(actor, s == substeps - 1);
                 actor.UpdateVelocities(h);

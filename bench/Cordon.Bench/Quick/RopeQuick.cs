@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Cordon.Engine.Core;
 using Cordon.Engine.Physics;
@@ -44,6 +45,20 @@ public sealed class RopeQuick : IQuickMeasure
         sink.Report("rope.alloc_bytes_per_frame", ropeBytes, "bytes");
         sink.Report("rope.alloc_bytes_per_frame_whole_tick", frameBytes, "bytes");
         sink.Report("rope.crossing_events", CrossingEvents(), "count");
+
+        // The head at full stick: the same two runs at 30 and 50 units per second with sparser particles.
+        foreach (float speed in (ReadOnlySpan<float>)[30f, 50f])
+        {
+            foreach (float spacing in (ReadOnlySpan<float>)[0.25f, 0.5f])
+            {
+                string suffix = string.Create(CultureInfo.InvariantCulture, $"v{speed:0}_sp{spacing:0.00}");
+                var (dragged, _) = OurMaxStrain(speed, spacing);
+                var (crossings, pinnedStrain) = CrossingRun(speed, spacing);
+                sink.Report($"rope.max_segment_strain_{suffix}", dragged, "ratio");
+                sink.Report($"rope.crossing_events_{suffix}", crossings, "count");
+                sink.Report($"rope.pinned_max_segment_strain_{suffix}", pinnedStrain, "ratio");
+            }
+        }
     }
 
     // Scene: 10 boxes and 10 capsules on a 5 × 4 grid over x 3..19, z −6..6, and a mesh block at (10, 0, 9).
@@ -69,10 +84,10 @@ public sealed class RopeQuick : IQuickMeasure
         return new Vector3(x, Radius, 4f * MathF.Sin(x * 0.8f));
     }
 
-    /// <summary>A zigzag on open ground at 10 units per second: legs of 8 units alternating ±45°.</summary>
-    private static Vector3 Zigzag(float time)
+    /// <summary>A zigzag on open ground at <paramref name="speed"/> units per second: legs of 8 units alternating ±45°.</summary>
+    private static Vector3 Zigzag(float time, float speed = 10f)
     {
-        float distance = time * 10f;
+        float distance = time * speed;
         float leg = 8f;
         int index = (int)(distance / leg);
         float along = distance - (index * leg);
@@ -92,7 +107,7 @@ public sealed class RopeQuick : IQuickMeasure
         public int Contacts;
     }
 
-    private static OurScene BuildOurs(Vector3 root, Vector3 head, bool rootPinned, bool obstacles, bool render = false)
+    private static OurScene BuildOurs(Vector3 root, Vector3 head, bool rootPinned, bool obstacles, bool render = false, float spacing = Spacing)
     {
         var scene = new OurScene { Runtime = new GameRuntime() };
         var s = scene.Runtime.Scene;
@@ -135,7 +150,7 @@ public sealed class RopeQuick : IQuickMeasure
         scene.Rope = ropeObject.AddComponent(new RopeActor
         {
             PoolSize = Particles,
-            Spacing = Spacing,
+            Spacing = spacing,
             Radius = Radius,
             InitialLength = (Particles - 1) * Spacing,
             StartAttachment = rootPinned ? rootObject.Transform : null,
@@ -174,15 +189,18 @@ public sealed class RopeQuick : IQuickMeasure
         return Measure.Median(samples);
     }
 
-    /// <summary>Largest segment strain over the run, and over the run after its first half second (the start from rest).</summary>
-    private static (double All, double AfterStart) OurMaxStrain()
+    /// <summary>
+    /// Largest segment strain over the 10 s zigzag drag (a rope of 19.9 units, root end free), and over the run after
+    /// its first half second (the start from rest).
+    /// </summary>
+    private static (double All, double AfterStart) OurMaxStrain(float speed = 10f, float spacing = Spacing)
     {
-        var scene = BuildOurs(Zigzag(0f) - new Vector3((Particles - 1) * Spacing, 0f, 0f), Zigzag(0f), rootPinned: false, obstacles: false);
+        var scene = BuildOurs(Zigzag(0f) - new Vector3((Particles - 1) * Spacing, 0f, 0f), Zigzag(0f), rootPinned: false, obstacles: false, spacing: spacing);
         float max = 0f;
         float later = 0f;
         for (int f = 0; f < 500; f++)
         {
-            scene.Head.Position = Zigzag((f + 1) * Dt);
+            scene.Head.Position = Zigzag((f + 1) * Dt, speed);
             scene.Runtime.Tick(Dt);
             var rope = scene.Rope;
             for (int k = 0; k < rope.ParticleCount - 1; k++)
@@ -279,9 +297,18 @@ public sealed class RopeQuick : IQuickMeasure
         }
     }
 
-    private static double CrossingEvents()
+    private static double CrossingEvents() => CrossingRun(10f, Spacing).Crossings;
+
+    /// <summary>
+    /// The crossing scenario of the tests (root pinned behind a row of thin posts, the head running between two of them
+    /// and on along a zigzag beyond, paying out while taut), longer and with one 100 ms hitch: crossing events, and
+    /// the largest segment strain after any step.
+    /// </summary>
+    private static (double Crossings, double MaxStrain) CrossingRun(float speed, float spacing)
     {
-        var scene = BuildOurs(new Vector3(0f, Radius, -1f), new Vector3(0.5f, Radius, -0.5f), rootPinned: true, obstacles: false);
+        var scene = BuildOurs(new Vector3(0f, Radius, -1f), new Vector3(0.5f, Radius, -0.5f), rootPinned: true, obstacles: false, spacing: spacing);
+        float maxStrain = 0f;
+        scene.Solver.StepEnded += _ => maxStrain = MathF.Max(maxStrain, MaxSegmentStrain(scene.Rope));
         scene.Cursor.ChangeLength(0.7f);
         for (int i = 0; i < 5; i++)
         {
@@ -299,7 +326,7 @@ public sealed class RopeQuick : IQuickMeasure
             var head = scene.Head.Position;
             var to = path[leg % path.Length];
             var step = to - head;
-            float move = 10f * dt;
+            float move = speed * dt;
             if (step.Length() <= move)
             {
                 leg++;
@@ -312,7 +339,7 @@ public sealed class RopeQuick : IQuickMeasure
             float strain = scene.Rope.CalculateLength() / MathF.Max(scene.Rope.RestLength, 1e-3f);
             if (strain > 1.02f)
             {
-                scene.Cursor.ChangeLength(scene.Rope.RestLength + (dt * 10f * strain));
+                scene.Cursor.ChangeLength(scene.Rope.RestLength + (dt * speed * strain));
             }
             else if (strain < 0.9f)
             {
@@ -320,7 +347,22 @@ public sealed class RopeQuick : IQuickMeasure
             }
             scene.Runtime.Tick(dt);
         }
-        return monitor.CrossingEvents;
+        return (monitor.CrossingEvents, maxStrain);
+    }
+
+    private static float MaxSegmentStrain(RopeActor rope)
+    {
+        float max = 0f;
+        for (int k = 0; k < rope.ParticleCount - 1; k++)
+        {
+            float rest = rope.GetRestDistance(k);
+            // The cursor's short segment has next to no rest distance; its strain says nothing about the rope.
+            if (rope.IsSegmentIntact(k) && rest >= rope.Spacing * 0.5f)
+            {
+                max = MathF.Max(max, (Vector3.Distance(rope.GetPosition(k), rope.GetPosition(k + 1)) - rest) / rest);
+            }
+        }
+        return max;
     }
 
     private sealed class Chain
