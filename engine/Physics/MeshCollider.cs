@@ -73,14 +73,16 @@ public sealed partial class MeshCollider : Collider
     {
         int vertexCount = mesh?.VertexCount ?? 0;
         int indexCount = mesh is null ? 0 : mesh.IndexCount - mesh.IndexCount % 3;
+        // Arrays grow with room to spare: a rope's mesh lengthens a little at every refresh.
         if (_localVertices.Length < vertexCount)
         {
-            _localVertices = new Vector3[vertexCount];
-            _worldVertices = new Vector3[vertexCount];
+            int size = Math.Max(vertexCount, _localVertices.Length * 2);
+            _localVertices = new Vector3[size];
+            _worldVertices = new Vector3[size];
         }
         if (_triangles.Length < indexCount)
         {
-            _triangles = new int[indexCount];
+            _triangles = new int[Math.Max(indexCount, _triangles.Length * 2)];
         }
         if (mesh is not null)
         {

@@ -46,17 +46,19 @@ internal sealed class TriangleTree
     public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
         int count = triangles.Length / 3;
+        // Arrays grow with room to spare, so that a mesh growing a little per rebuild does not reallocate each time.
         if (_order.Length < count)
         {
-            _order = new int[count];
-            _centroids = new Vector3[count];
-            _keys = new float[count];
-            _boxMin = new Vector3[count];
-            _boxMax = new Vector3[count];
+            int size = Math.Max(count, _order.Length * 2);
+            _order = new int[size];
+            _centroids = new Vector3[size];
+            _keys = new float[size];
+            _boxMin = new Vector3[size];
+            _boxMax = new Vector3[size];
         }
         if (_nodes.Length < 2 * count + 1)
         {
-            _nodes = new Node[2 * count + 1];
+            _nodes = new Node[Math.Max(2 * count + 1, _nodes.Length * 2)];
         }
         for (int i = 0; i < count; i++)
         {
