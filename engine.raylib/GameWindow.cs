@@ -51,6 +51,10 @@ public sealed class GameWindow : IDisposable
             return null;
         }
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        if (settings.Fullscreen)
+        {
+            Raylib_cs.Raylib.ToggleFullscreen();
+        }
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         error = "";
@@ -61,8 +65,16 @@ public sealed class GameWindow : IDisposable
     public SceneRenderer Attach(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.GetSystem(static r => new SceneRenderer(r));
+        var renderer = runtime.GetSystem(static r => new SceneRenderer(r));
+        if (Settings.Pausable && !renderer.HasOverlayPainter(Pause))
+        {
+            renderer.AddOverlayPainter(Pause);
+        }
+        return renderer;
     }
+
+    /// <summary>The pause (Esc or a lost focus) of this window.</summary>
+    public PauseOverlay Pause { get; } = new();
 
     /// <summary>
     /// Runs <paramref name="runtime"/> until the window closes, the game quits or <see cref="WindowSettings.MaxFrames"/>
@@ -102,10 +114,19 @@ public sealed class GameWindow : IDisposable
         }
         var box = CurrentLetterbox();
         renderer.Letterbox = box;
-        InputPoller.Poll(runtime.Input, box);
+        if (!Settings.Pausable || Pause.Update(runtime, box, Raylib_cs.Raylib.IsWindowFocused()))
+        {
+            InputPoller.Poll(runtime.Input, box);
+        }
         runtime.Tick(Raylib_cs.Raylib.GetFrameTime());
         return true;
     }
+
+    /// <summary>Size of the window now, in screen units (for remembering it).</summary>
+    public (int Width, int Height) Size => (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+
+    /// <summary>True while the window fills the screen.</summary>
+    public bool IsFullscreen => Raylib_cs.Raylib.IsWindowFullscreen();
 
     public void Dispose()
     {

@@ -90,6 +90,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
 
     public bool RemoveOverlayPainter(IOverlayPainter painter) => _painters.Remove(painter);
 
+    public bool HasOverlayPainter(IOverlayPainter painter) => _painters.Contains(painter);
+
     /// <summary>The GPU texture behind an engine render texture, once a camera has drawn into it.</summary>
     public bool TryGetTexture(Rendering.Texture texture, out Texture2D gpuTexture)
     {

@@ -17,6 +17,12 @@ public sealed class WindowSettings
     /// <summary>Wait for the display's refresh between frames (off for measuring the drawing's own cost).</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>Open filling the screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Esc and a lost focus pause the game with an overlay (off for measurements and tests that drive frames).</summary>
+    public bool Pausable { get; init; } = true;
+
     /// <summary>A PNG file the last frame's picture is written to when the window closes, or null.</summary>
     public string? ScreenshotPath { get; init; }
 }
