@@ -1,0 +1,173 @@
+using System.Numerics;
+using _Project.Scripts.General;
+using _Project.Scripts.Rope;
+using _Project.Scripts.System;
+using _Project.Scripts.Ui;
+using Cordon.Engine.Physics;
+using Cordon.Engine.Routines;
+using Cordon.Engine.Tweens;
+using Template.Scripts.DI;
+using Template.Scripts.Levels;
+using CameraManComponent = _Project.Scripts.Character.CameraMan.CameraMan;
+
+namespace _Project.Scripts.Character;
+
+/// <summary>
+/// The policeman's brain. Every frame its stick routine walks him while the stick is deflected (switching his
+/// animation and restarting the rope's length routine when he starts to walk). Touching a rope collectable raises
+/// the rope allowance and removes the pick-up; touching the finish with more than <see cref="MinFinishRopeLength"/>
+/// of rope ties the rope into a loop, reports the finish and walks him to a spot at the crime place; touching a
+/// camera man stops him and reports the collision. The finish signal stops whatever he does and records the outcome
+/// in <see cref="State"/>.
+/// </summary>
+public sealed class PoliceManController : InjectedMono
+{
+    /// <summary>The rope's rest length must be greater than this at the finish, world units.</summary>
+    public const float MinFinishRopeLength = 15f;
+
+    /// <summary>Seconds of each turn towards the crime-place spot after the finish.</summary>
+    public const float LookTime = 1f;
+
+    /// <summary>Seconds the policeman stands at the finish before he walks to the spot.</summary>
+    public const float FinishWait = 1f;
+
+    /// <summary>Seconds of the walk to the spot per world unit of his distance to the finish marker.</summary>
+    public const float WalkSecondsPerUnit = 0.5f;
+
+    private AnimatorHelper? _animator;
+    private PoliceManHandler? _handler;
+    private LevelHelper? _levelHelper;
+    private GameUi? _gameUi;
+    private RopeHandler? _ropeHandler;
+    private CrimePlace? _crimePlace;
+    private Routine? _routine;
+
+    /// <summary>The policeman's state; Idle at creation, set only here.</summary>
+    public CharacterState State { get; private set; } = CharacterState.Idle;
+
+    public override void OnSyncStart()
+    {
+        _routine = StartRoutine(StretchRope());
+        SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinishSignal);
+    }
+
+    protected override void OnTriggerContact(Collider other)
+    {
+        var otherObject = other.SceneObject;
+        if (otherObject.GetComponent<RopeCollectable>() is { } collectable)
+        {
+            _ropeHandler?.AddRope(collectable.Length);
+            otherObject.SetActive(false);
+            return;
+        }
+        if (otherObject.GetComponent<Finish>() is { } finish)
+        {
+            if (State != CharacterState.Finish && _ropeHandler is not null && _ropeHandler.RopeLength > MinFinishRopeLength)
+            {
+                _routine?.Stop();
+                _routine = StartRoutine(ConnectRope(finish));
+                _levelHelper?.SetFinishRope();
+                DisableMover();
+            }
+            return;
+        }
+        if (otherObject.GetComponent<CameraManComponent>() is { } cameraMan)
+        {
+            _routine?.Stop();
+            _levelHelper?.AddCollisionCameraMan(cameraMan.Transform.Position);
+            _animator?.StartIdle();
+            cameraMan.StartPoliceManCollision();
+            DisableMover();
+        }
+    }
+
+    private void DisableMover()
+    {
+        if (SceneObject.GetComponent<CharacterMover>() is { } mover)
+        {
+            mover.Enabled = false;
+        }
+    }
+
+    private void OnFinishSignal(FinishLevelHandler.FinishSignal data)
+    {
+        State = data.IsWin ? CharacterState.Win : CharacterState.Loose;
+        _routine?.Stop();
+        _animator?.StartIdle();
+    }
+
+    // The stick routine: one step per frame, from the synchronized start until it is stopped.
+    private IEnumerator<Wait> StretchRope()
+    {
+        while (true)
+        {
+            float h = _gameUi?.Horizontal ?? 0f;
+            float v = _gameUi?.Vertical ?? 0f;
+            if ((h * h) + (v * v) > 0f)
+            {
+                if (State == CharacterState.Idle)
+                {
+                    State = CharacterState.Run;
+                    _animator?.StartRun();
+                    _ropeHandler?.StartLenRope();
+                }
+                _handler?.Run(h, v);
+            }
+            else if (State == CharacterState.Run)
+            {
+                State = CharacterState.Idle;
+                if (Runtime.Random.Range(0, 3) == 2)
+                {
+                    _animator?.StartLookAround();
+                }
+                else
+                {
+                    _animator?.StartIdle();
+                }
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    // The finish routine: the first step runs inside the finish contact, before the arbiter is told.
+    private IEnumerator<Wait> ConnectRope(Finish finish)
+    {
+        var transform = Transform;
+        var spot = _crimePlace?.GetPlace(transform);
+        State = CharacterState.Finish;
+        _ropeHandler?.ConnectRope();
+        if (spot is not null)
+        {
+            transform.TweenLookAt(spot.Position, LookTime);
+        }
+        _animator?.StartIdle();
+        yield return Wait.Seconds(FinishWait);
+        if (spot is null)
+        {
+            yield break;
+        }
+
+        var spotPosition = spot.Position;
+        transform.TweenLookAt(new Vector3(spotPosition.X, transform.Position.Y, spotPosition.Z), LookTime);
+        float walk = Vector3.Distance(transform.Position, finish.Transform.Position) * WalkSecondsPerUnit;
+        transform.TweenPosition(spotPosition, walk);
+        _animator?.StartRun();
+        yield return Wait.Seconds(walk);
+
+        transform.TweenLookAt(new Vector3(spotPosition.X, transform.Position.Y, spotPosition.Z), LookTime);
+        _animator?.StartLookAround();
+        yield return Wait.NextFrame;
+    }
+
+    protected override void DeclareInjectionPoints(InjectionPointList points)
+    {
+        points
+            .Add<PoliceManController, AnimatorHelper>(InjectionKind.Get, nameof(_animator), static (c, v) => c._animator = v)
+            .Add<PoliceManController, PoliceManHandler>(InjectionKind.Get, nameof(_handler), static (c, v) => c._handler = v)
+            .Add<PoliceManController, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v)
+            .Add<PoliceManController, GameUi>(InjectionKind.Find, nameof(_gameUi), static (c, v) => c._gameUi = v)
+            .Add<PoliceManController, RopeHandler>(InjectionKind.Find, nameof(_ropeHandler), static (c, v) => c._ropeHandler = v)
+            .Add<PoliceManController, CrimePlace>(InjectionKind.Find, nameof(_crimePlace), static (c, v) => c._crimePlace = v);
+        base.DeclareInjectionPoints(points);
+    }
+}

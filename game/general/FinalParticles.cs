@@ -1,0 +1,30 @@
+using Cordon.Engine.Rendering;
+using Template.Scripts.DI;
+using Template.Scripts.Levels;
+
+namespace _Project.Scripts.General;
+
+/// <summary>
+/// Celebration effects of a won level: on each winning <see cref="FinishLevelHandler.FinishSignal"/> it plays every
+/// particle effect on its object and its active descendants, in depth-first order; a loss leaves them alone.
+/// </summary>
+public sealed class FinalParticles : InjectedMono
+{
+    private readonly List<ParticleEffect> _effects = [];
+
+    public override void OnSyncStart() => SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinish);
+
+    private void OnFinish(FinishLevelHandler.FinishSignal data)
+    {
+        if (!data.IsWin)
+        {
+            return;
+        }
+        _effects.Clear();
+        SceneObject.GetComponentsInChildren(_effects);
+        foreach (var effect in _effects)
+        {
+            effect.Play();
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using _Project.Scripts.System;
+using Cordon.Engine.Physics;
+using Cordon.Engine.Rendering;
+using Cordon.Engine.Rope;
+using Cordon.Engine.Routines;
+using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Tweens;
+using Template.Scripts.DI;
+
+namespace _Project.Scripts.Rope;
+
+// The type, not the namespace of the same name.
+using Configs = _Project.Scripts.System.Configs;
+
+/// <summary>
+/// Decides how long the rope may be and when it tears. While its length routine runs (restarted each time the
+/// policeman starts to walk) the rope pays out when taut and below its allowance, reels in when slack and longer
+/// than <see cref="MinRestLength"/>, is coloured by its strain and tears at <c>MaxTearStrain</c>, which is reported
+/// to the level outcome arbiter. The allowance starts at <c>StartRopeLen</c> and grows with every collectable. The
+/// rope's object gets a mesh collider built from the rope's render mesh, refreshed every third step of the routine,
+/// so that the camera men's probes on the layer "Rope" find it. At the finish the free end is brought back to the
+/// root and the rope lies in a loop.
+/// <para>Strain = current (simulated) length ÷ rest length; 1 is unstretched. Lengths are world units.</para>
+/// </summary>
+public sealed class RopeHandler : InjectedMono
+{
+    /// <summary>The rope is never reeled in below this rest length, world units.</summary>
+    public const float MinRestLength = 2f;
+
+    /// <summary>The collision mesh is refreshed when the step counter has reached this (steps 4, 7, 10, …).</summary>
+    public const int ColliderRefreshSteps = 3;
+
+    /// <summary>Seconds the free end takes to reach the root at the finish.</summary>
+    public const float ConnectTime = 0.1f;
+
+    /// <summary>Material colour property the strain colour is written to.</summary>
+    public const string ColorProperty = "_Color";
+
+    private RopeActor? _rope;
+    private RopeCursor? _cursor;
+    private RopeRoot? _ropeRoot;
+    private Configs? _configs;
+    private LevelHelper? _levelHelper;
+    private RopeHead? _ropeHead;
+    private MeshRenderer? _ropeMeshRenderer;
+    private Routine? _routine;
+    private float _ropeLen;
+    private MeshCollider? _ropeCollider;
+    private Mesh? _targetSharedMesh;
+
+    /// <summary>Current length over rest length, read afresh; 1 while the rope has no rest length.</summary>
+    public float RopeStrain
+    {
+        get
+        {
+            if (_rope is null)
+            {
+                return 1f;
+            }
+            float rest = _rope.RestLength;
+            // A rope without rest length has nothing to stretch; reading it as unstretched avoids a spurious tear.
+            return rest > 0f ? _rope.CalculateLength() / rest : 1f;
+        }
+    }
+
+    /// <summary>The rope's rest length, world units (0 without a rope).</summary>
+    public float RopeLength => _rope?.RestLength ?? 0f;
+
+    /// <summary>The rest length up to which the rope may pay out, world units.</summary>
+    public float RopeAllowance => _ropeLen;
+
+    /// <summary>Whether the length routine is running.</summary>
+    public bool IsLengthRoutineRunning => _routine is { IsRunning: true };
+
+    /// <summary>The rope's collision shape (added at the synchronized start).</summary>
+    public MeshCollider? RopeCollider => _ropeCollider;
+
+    /// <summary>The simulated rope.</summary>
+    public RopeActor? Rope => _rope;
+
+    public override void OnSyncStart()
+    {
+        _ropeLen = _configs?.StartRopeLen ?? 0f;
+        if (_rope is null)
+        {
+            Runtime.Log.Error($"RopeHandler on '{SceneObject.Name}' has no rope actor on its object or below it: the rope keeps its length");
+            return;
+        }
+        var ropeObject = _rope.SceneObject;
+        _ropeMeshRenderer = ropeObject.GetComponent<MeshRenderer>();
+        if (_ropeMeshRenderer?.SharedMaterial is { } shared && _configs is not null)
+        {
+            shared.SetColor(ColorProperty, _configs.GeneralConfigs.MinStrainColor);
+        }
+        _ropeCollider = ropeObject.AddComponent<MeshCollider>();
+        _targetSharedMesh = ropeObject.GetComponent<MeshFilter>()?.Mesh;
+    }
+
+    /// <summary>Raises the allowance by <paramref name="length"/> world units.</summary>
+    public void AddRope(float length) => _ropeLen += length;
+
+    /// <summary>(Re)starts the length routine; its first step runs now.</summary>
+    public void StartLenRope()
+    {
+        _routine?.Stop();
+        _routine = StartRoutine(LenRope());
+    }
+
+    /// <summary>
+    /// Closes the rope at the finish: the length routine stops, the free end leaves the policeman (re-parented under
+    /// this object, keeping its world position) and moves to the root over <see cref="ConnectTime"/> seconds; the
+    /// collision mesh is refreshed now and when the end arrives.
+    /// </summary>
+    public void ConnectRope()
+    {
+        _routine?.Stop();
+        if (_ropeHead is not null)
+        {
+            var head = _ropeHead.Transform;
+            head.SetParent(Transform, keepWorld: true);
+            var rootPosition = _ropeRoot?.Transform.Position ?? head.Position;
+            head.TweenPosition(rootPosition, ConnectTime).OnComplete(UpdateMeshCollider);
+        }
+        UpdateMeshCollider();
+    }
+
+    /// <summary>Rebuilds the collision shape from the rope's current render mesh.</summary>
+    public void UpdateMeshCollider()
+    {
+        if (_ropeCollider is not null)
+        {
+            _ropeCollider.SharedMesh = _targetSharedMesh;
+        }
+    }
+
+    private IEnumerator<Wait> LenRope()
+    {
+        int counter = 0;
+        while (true)
+        {
+            var general = _configs?.GeneralConfigs;
+            if (general is null || _rope is null || _cursor is null)
+            {
+                yield break;
+            }
+            float dt = Runtime.Time.DeltaTime;
+            float strain = RopeStrain;
+            float rest = RopeLength;
+            if (strain > general.ElongationSrain && rest < _ropeLen)
+            {
+                _cursor.ChangeLength(rest + (dt * general.ElongationSpeed * strain));
+            }
+            else if (strain < general.ShorteningSrain && rest > MinRestLength)
+            {
+                // The last step stops at the floor rather than below it.
+                _cursor.ChangeLength(MathF.Max(MinRestLength, rest - (dt * general.ShorteningSpeed)));
+            }
+
+            strain = RopeStrain;
+            if (strain >= general.MaxTearStrain)
+            {
+                if (_ropeCollider is not null)
+                {
+                    _ropeCollider.Enabled = false;
+                }
+                _rope.TearingEnabled = true;
+                _levelHelper?.SetTearingRope();
+                yield break;
+            }
+
+            if (strain > general.MinTearStrain && _ropeMeshRenderer is not null)
+            {
+                float t = Math.Clamp((strain - general.MinTearStrain) / (general.MaxTearStrain - general.MinTearStrain), 0f, 1f);
+                _ropeMeshRenderer.Material.SetColor(ColorProperty, Color.Lerp(general.MinStrainColor, general.MaxStrainColor, t));
+            }
+
+            if (counter >= ColliderRefreshSteps)
+            {
+                counter = 0;
+                UpdateMeshCollider();
+            }
+            counter++;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    protected override void DeclareInjectionPoints(InjectionPointList points)
+    {
+        points
+            .Add<RopeHandler, RopeActor>(InjectionKind.GetChild, nameof(_rope), static (c, v) => c._rope = v)
+            .Add<RopeHandler, RopeCursor>(InjectionKind.GetChild, nameof(_cursor), static (c, v) => c._cursor = v)
+            .Add<RopeHandler, RopeRoot>(InjectionKind.GetChild, nameof(_ropeRoot), static (c, v) => c._ropeRoot = v)
+            .Add<RopeHandler, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v)
+            .Add<RopeHandler, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v)
+            .Add<RopeHandler, RopeHead>(InjectionKind.Find, nameof(_ropeHead), static (c, v) => c._ropeHead = v);
+        base.DeclareInjectionPoints(points);
+    }
+}
