@@ -57,6 +57,7 @@ public static class GameContent
         ScreenTemplates.Register(runtime);
         runtime.Templates.Register(ExamplePanel, BuildExamplePanel);
         Content.Templates.CameraManTemplate.Register(runtime.Templates);
+        Content.Templates.GameplayTemplates.Register(runtime.Templates);
 
         runtime.BuildList.Clear();
         runtime.BuildList.Add(new SceneDefinition(BootSceneName, BuildBoot));
