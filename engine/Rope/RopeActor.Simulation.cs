@@ -78,58 +78,68 @@ public sealed partial class RopeActor
     }
 
     /// <summary>
-    /// One Gauss-Seidel pass over the distance constraints, walking away from an attached end (from the start when
-    /// both or neither are attached and <paramref name="forward"/>), so a pull travels down the rope within the pass.
+    /// One Gauss-Seidel pass over the distance constraints. It always runs the same way (a pass that changes
+    /// direction would let a pinched rope flicker between two shapes): away from the attached end, so its pull travels
+    /// down the rope within the pass; from both ends towards the middle when both are attached; from the start when
+    /// neither is.
     /// </summary>
-    internal void SolveDistances(bool forward)
+    internal void SolveDistances()
     {
-        if (StartAttachment is not null && EndAttachment is null)
-        {
-            forward = true;
-        }
-        else if (EndAttachment is not null && StartAttachment is null)
-        {
-            forward = false;
-        }
+        bool startFixed = StartAttachment is not null;
+        bool endFixed = EndAttachment is not null;
         int segments = _count - 1;
-        if (forward)
+        if (startFixed && endFixed)
+        {
+            // Pinned at both ends: from each end towards the middle, so neither end's pull is favoured.
+            int middle = segments / 2;
+            for (int k = 0; k < middle; k++)
+            {
+                SolveSegment(k, k, k + 1);
+            }
+            for (int k = segments - 1; k >= middle; k--)
+            {
+                SolveSegment(k, k + 1, k);
+            }
+        }
+        else if (!endFixed)
         {
             for (int k = 0; k < segments; k++)
             {
-                SolveSegment(k);
+                SolveSegment(k, k, k + 1);
             }
         }
         else
         {
             for (int k = segments - 1; k >= 0; k--)
             {
-                SolveSegment(k);
+                SolveSegment(k, k + 1, k);
             }
         }
     }
 
-    private void SolveSegment(int k)
+    /// <summary>Puts segment <paramref name="k"/> back to its rest distance, moving its free particles evenly.</summary>
+    private void SolveSegment(int k, int near, int far)
     {
         if (!_intact[k])
         {
             return;
         }
-        float wa = _inverseMass[k];
-        float wb = _inverseMass[k + 1];
-        float w = wa + wb;
-        if (w <= 0f)
+        bool nearFree = _inverseMass[near] > 0f;
+        bool farFree = _inverseMass[far] > 0f;
+        if (!nearFree && !farFree)
         {
             return;
         }
-        var delta = _positions[k + 1] - _positions[k];
+        var delta = _positions[far] - _positions[near];
         float length = delta.Length();
         if (length < 1e-9f)
         {
             return;
         }
-        var correction = delta * ((length - _rest[k]) / (length * w));
-        _positions[k] += correction * wa;
-        _positions[k + 1] -= correction * wb;
+        float farShare = !nearFree ? 1f : !farFree ? 0f : 0.5f;
+        var correction = delta * ((length - _rest[k]) / length);
+        _positions[near] += correction * (1f - farShare);
+        _positions[far] -= correction * farShare;
     }
 
     internal void UpdateVelocities(float h)

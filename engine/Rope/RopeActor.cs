@@ -7,8 +7,8 @@ namespace Cordon.Engine.Rope;
 /// A rope of particles taken from a preallocated pool and joined by distance constraints, simulated by the
 /// <see cref="RopeSolver"/> on its own object or an ancestor. Particle 0 is the start end, the last particle the end
 /// end; an end with an attachment transform follows it every substep and is moved by nothing else. The rope is laid
-/// out on the straight line between its attachments when it is first enabled, with <see cref="InitialLength"/> as rest
-/// length (0: the distance between the attachments). Set the setup properties before the object is first active.
+/// out between its attachments when it is first enabled, with <see cref="InitialLength"/> as rest length (0: the
+/// distance between the attachments): on the straight line, or, when longer than the gap, out to the side and back. Set the setup properties before the object is first active.
 /// </summary>
 public sealed partial class RopeActor : Component
 {
@@ -47,8 +47,11 @@ public sealed partial class RopeActor : Component
     /// <summary>While true, a segment stretched past <see cref="TearResistance"/> breaks and the rope parts there.</summary>
     public bool TearingEnabled { get; set; }
 
-    /// <summary>Stretch at which a segment breaks while tearing is on: (length − rest) / rest, e.g. 0.5 for half again its rest distance.</summary>
-    public float TearResistance { get; set; } = 0.5f;
+    /// <summary>
+    /// Stretch at which a segment breaks while tearing is on: (length − rest) / rest, e.g. 0.1 for a tenth over its
+    /// rest distance. Keep it below the whole rope's stretch at which tearing is switched on, or nothing breaks.
+    /// </summary>
+    public float TearResistance { get; set; } = 0.1f;
 
     /// <summary>The solver simulating this rope, or null while it is not in one.</summary>
     public RopeSolver? Solver { get; private set; }
@@ -87,11 +90,11 @@ public sealed partial class RopeActor : Component
 
     /// <summary>
     /// The rope's simulated length: the sum of the distances between consecutive particles joined by an unbroken
-    /// segment, world units; 0 while the rope is not in a solver.
+    /// segment, world units; 0 while the rope is not in an enabled solver.
     /// </summary>
     public float CalculateLength()
     {
-        if (Solver is null)
+        if (Solver is not { IsActiveAndEnabled: true })
         {
             return 0f;
         }
@@ -185,11 +188,32 @@ public sealed partial class RopeActor : Component
         }
         _rest[shortSegment] = MathF.Max(0f, length - ((_count - 2) * Spacing));
 
+        // Longer than the gap: laid out as a flat triangle (out to one side and back), so no segment starts compressed.
+        var gap = end - start;
+        float distance = gap.Length();
+        var apex = (start + end) * 0.5f;
+        if (length > distance + 1e-4f)
+        {
+            var side = distance > 1e-6f ? Vector3.Cross(Vector3.UnitY, gap / distance) : Vector3.UnitX;
+            side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
+            apex += side * MathF.Sqrt(MathF.Max(0f, (length * length * 0.25f) - (distance * distance * 0.25f)));
+        }
+        float firstLeg = Vector3.Distance(start, apex);
         float along = 0f;
         for (int i = 0; i < _count; i++)
         {
             float t = length > 0f ? along / length : i / (float)(_count - 1);
-            _positions[i] = Vector3.Lerp(start, end, t);
+            if (length > distance + 1e-4f)
+            {
+                float s = t * length;
+                _positions[i] = s <= firstLeg
+                    ? Vector3.Lerp(start, apex, firstLeg > 0f ? s / firstLeg : 0f)
+                    : Vector3.Lerp(apex, end, (length - firstLeg) > 0f ? (s - firstLeg) / (length - firstLeg) : 1f);
+            }
+            else
+            {
+                _positions[i] = Vector3.Lerp(start, end, t);
+            }
             _previous[i] = _positions[i];
             _velocities[i] = Vector3.Zero;
             if (i < _count - 1)

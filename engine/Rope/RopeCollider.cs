@@ -125,7 +125,7 @@ public sealed class RopeCollider : Component
 
     private Collider? FindCollider()
     {
-        if (!IsAlive && IsDestroyed)
+        if (IsDestroyed)
         {
             return null;
         }

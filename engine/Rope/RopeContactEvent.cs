@@ -6,7 +6,7 @@ namespace Cordon.Engine.Rope;
 /// </summary>
 public sealed class RopeContactEvent
 {
-    private RopeContact[] _contacts = new RopeContact[64];
+    private RopeContact[] _contacts = new RopeContact[512];
 
     public int Count { get; private set; }
 

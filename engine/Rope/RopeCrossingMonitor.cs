@@ -12,10 +12,7 @@ public sealed class RopeCrossingMonitor : IDisposable
     private readonly RopeSolver _solver;
     private readonly float _tolerance;
     private RopeShape[] _shapes = new RopeShape[16];
-    private Vector3[] _last = [];
-    private int _lastCount = -1;
-    private int _lastVersion = -1;
-    private RopeActor? _lastActor;
+    private readonly Dictionary<RopeActor, (Vector3[] Positions, int Count, int Version)> _last = [];
 
     /// <summary>Watches <paramref name="solver"/>; depths up to <paramref name="tolerance"/> world units are not crossings.</summary>
     public RopeCrossingMonitor(RopeSolver solver, float tolerance = 0f)
@@ -67,7 +64,8 @@ public sealed class RopeCrossingMonitor : IDisposable
     private void Check(RopeActor actor, ReadOnlySpan<RopeShape> shapes)
     {
         var positions = actor.Positions;
-        bool haveLast = ReferenceEquals(actor, _lastActor) && _lastCount == positions.Length && _lastVersion == actor.TopologyVersion;
+        _last.TryGetValue(actor, out var last);
+        bool haveLast = last.Positions is not null && last.Count == positions.Length && last.Version == actor.TopologyVersion;
         foreach (ref readonly var shape in shapes)
         {
             for (int i = 0; i < positions.Length; i++)
@@ -89,21 +87,16 @@ public sealed class RopeCrossingMonitor : IDisposable
                     SegmentCrossings++;
                     Count(segmentInside);
                 }
-                else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SweptThrough(_last[i], _last[i + 1], positions[i], positions[i + 1], shape.A, shape.B))
+                else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SweptThrough(last.Positions![i], last.Positions[i + 1], positions[i], positions[i + 1], shape.A, shape.B))
                 {
                     SweepCrossings++;
                     Count(0f);
                 }
             }
         }
-        if (_last.Length < positions.Length)
-        {
-            _last = new Vector3[actor.PoolSize];
-        }
-        positions.CopyTo(_last);
-        _lastCount = positions.Length;
-        _lastVersion = actor.TopologyVersion;
-        _lastActor = actor;
+        var store = last.Positions is { } kept && kept.Length >= positions.Length ? kept : new Vector3[actor.PoolSize];
+        positions.CopyTo(store);
+        _last[actor] = (store, positions.Length, actor.TopologyVersion);
     }
 
     private void Count(float depth)
@@ -112,35 +105,25 @@ public sealed class RopeCrossingMonitor : IDisposable
         DeepestPenetration = MathF.Max(DeepestPenetration, depth);
     }
 
-    /// <summary>Whether the core segment q0–q1 passes through the surface swept by segment a0–b0 moving to a1–b1.</summary>
-    private static bool SweptThrough(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1) =>
-        SegmentHitsTriangle(q0, q1, a0, b0, b1) || SegmentHitsTriangle(q0, q1, a0, b1, a1);
-
-    private static bool SegmentHitsTriangle(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c)
+    /// <summary>
+    /// Whether segment a0–b0, moving to a1–b1, went through the core line q0–q1: the segment lies beside the core's
+    /// middle part both times (nearest points inside both segments), but on the other side of it.
+    /// </summary>
+    private static bool SweptThrough(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1)
     {
-        var direction = q - p;
-        var e1 = b - a;
-        var e2 = c - a;
-        var h = Vector3.Cross(direction, e2);
-        float det = Vector3.Dot(e1, h);
-        if (MathF.Abs(det) < 1e-12f)
+        var core = q1 - q0;
+        float before = Vector3.Dot(Vector3.Cross(b0 - a0, core), q0 - a0);
+        float after = Vector3.Dot(Vector3.Cross(b1 - a1, core), q0 - a1);
+        if (before == 0f || after == 0f || (before > 0f) == (after > 0f))
         {
             return false;
         }
-        float inverse = 1f / det;
-        var s = p - a;
-        float u = Vector3.Dot(s, h) * inverse;
-        if (u < 0f || u > 1f)
-        {
-            return false;
-        }
-        var qv = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(direction, qv) * inverse;
-        if (v < 0f || u + v > 1f)
-        {
-            return false;
-        }
-        float t = Vector3.Dot(e2, qv) * inverse;
-        return t >= 0f && t <= 1f;
+        return Beside(a0, b0, q0, q1) && Beside(a1, b1, q0, q1);
+    }
+
+    private static bool Beside(Vector3 a, Vector3 b, Vector3 q0, Vector3 q1)
+    {
+        SignedDistance.ClosestBetweenSegments(a, b, q0, q1, out float s, out float t);
+        return s > 0f && s < 1f && t > 0f && t < 1f;
     }
 }

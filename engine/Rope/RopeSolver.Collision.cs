@@ -12,9 +12,13 @@ public sealed partial class RopeSolver
     private float[] _shapeFriction = new float[16];
     private int _shapeCount;
     private long _gatheredFrame = FreshFrame;
-    private int[] _pairParticle = new int[256];
-    private int[] _pairShape = new int[256];
+    private int[] _pairParticle = new int[2048];
+    private int[] _pairShape = new int[2048];
+    private float[] _pairDistance = new float[2048];
     private int _pairCount;
+
+    /// <summary>Particle-to-shape pairs tested in the last step's substeps (of its last rope).</summary>
+    internal int PairCount => _pairCount;
 
     /// <summary>World shapes of the registered colliders near the ropes in this step.</summary>
     internal ReadOnlySpan<RopeShape> Shapes => _shapes.AsSpan(0, _shapeCount);
@@ -125,6 +129,7 @@ public sealed partial class RopeSolver
                     {
                         Array.Resize(ref _pairParticle, _pairParticle.Length * 2);
                         Array.Resize(ref _pairShape, _pairParticle.Length);
+                        Array.Resize(ref _pairDistance, _pairParticle.Length);
                     }
                     _pairParticle[_pairCount] = i;
                     _pairShape[_pairCount] = j;
@@ -144,20 +149,7 @@ public sealed partial class RopeSolver
         int count = actor.ParticleCount;
         float radius = actor.Radius;
 
-        if (HasGround)
-        {
-            float floor = GroundHeight + radius;
-            for (int i = 0; i < count; i++)
-            {
-                float depth = floor - positions[i].Y;
-                if (depth > 0f && inverseMass[i] > 0f)
-                {
-                    positions[i].Y = floor;
-                    Settle(ref previous[i], positions[i] - (Vector3.UnitY * depth), Vector3.UnitY, depth);
-                    ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
-                }
-            }
-        }
+        CollideGround(positions, previous, inverseMass, count, radius);
 
         for (int p = 0; p < _pairCount; p++)
         {
@@ -170,10 +162,13 @@ public sealed partial class RopeSolver
             }
             if (distance < 0f && inverseMass[i] > 0f)
             {
+                normal = AlongGround(normal, positions[i].Y, radius);
                 Settle(ref previous[i], positions[i], normal, -distance);
                 positions[i] -= normal * distance;
                 ApplyFriction(ref positions[i], previous[i], normal, -distance, _shapeFriction[_pairShape[p]]);
+                distance = 0f;
             }
+            _pairDistance[p] = distance;
         }
 
         // Segments: a thin post between two particles must not slip through the rope.
@@ -181,6 +176,11 @@ public sealed partial class RopeSolver
         {
             int i = _pairParticle[p];
             if (i >= count - 1 || !intact[i])
+            {
+                continue;
+            }
+            // The distance is 1-Lipschitz: a segment no longer than its first particle's clearance cannot reach the shape.
+            if (_pairDistance[p] > Vector3.Distance(positions[i], positions[i + 1]))
             {
                 continue;
             }
@@ -192,11 +192,13 @@ public sealed partial class RopeSolver
             }
             float wa = inverseMass[i] * (1f - t);
             float wb = inverseMass[i + 1] * t;
-            float denominator = (wa * (1f - t)) + (wb * t);
+            // Near a pinned end the free particle would have to move d / t; a floor on the weight keeps that to 2 d per substep.
+            float denominator = MathF.Max((wa * (1f - t)) + (wb * t), 0.25f * MathF.Max(inverseMass[i], inverseMass[i + 1]));
             if (denominator <= 1e-9f)
             {
                 continue;
             }
+            normal = AlongGround(normal, MathF.Min(positions[i].Y, positions[i + 1].Y), radius);
             float lambda = -distance / denominator;
             positions[i] += normal * (lambda * wa);
             positions[i + 1] += normal * (lambda * wb);
@@ -206,6 +208,43 @@ public sealed partial class RopeSolver
                 _contacts.Add(new RopeContact(actor, nearer, shape.ColliderIndex, distance, normal, positions[nearer]));
             }
         }
+
+        // The ground last: nothing ends a substep below it.
+        CollideGround(positions, previous, inverseMass, count, radius);
+    }
+
+    private void CollideGround(Vector3[] positions, Vector3[] previous, float[] inverseMass, int count, float radius)
+    {
+        if (!HasGround)
+        {
+            return;
+        }
+        float floor = GroundHeight + radius;
+        for (int i = 0; i < count; i++)
+        {
+            float depth = floor - positions[i].Y;
+            if (depth > 0f && inverseMass[i] > 0f)
+            {
+                positions[i].Y = floor;
+                Settle(ref previous[i], positions[i] - (Vector3.UnitY * depth), Vector3.UnitY, depth);
+                ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Near the ground there is no room under a collider standing on it: a push that would drive the particle down
+    /// (off a bottom edge) goes sideways instead, so the particle is not wedged between the collider and the ground.
+    /// </summary>
+    private Vector3 AlongGround(Vector3 normal, float height, float radius)
+    {
+        if (!HasGround || normal.Y >= 0f || height > GroundHeight + (3f * radius))
+        {
+            return normal;
+        }
+        var level = new Vector3(normal.X, 0f, normal.Z);
+        float length = level.Length();
+        return length > 1e-4f ? level / length : normal;
     }
 
     /// <summary>

@@ -131,7 +131,7 @@ public sealed partial class RopeSolver : Component
             {
                 actor.Integrate(h, Gravity, Damping);
                 actor.AttachEnds((s + 1) / (float)substeps);
-                actor.SolveDistances((s & 1) == 0);
+                actor.SolveDistances();
                 Collide(actor, s == substeps - 1);
                 actor.UpdateVelocities(h);
             }
