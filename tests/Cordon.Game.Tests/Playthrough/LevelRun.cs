@@ -26,14 +26,17 @@ internal sealed class LevelRun
 {
     public const float FrameTime = 0.02f;
 
-    public LevelRun(IStoredPreferences? preferences = null, int seed = 7, GameRuntime? runtime = null)
+    public LevelRun(IStoredPreferences? preferences = null, int seed = 7)
+        : this(new RuntimeOptions { Preferences = preferences ?? new MemoryPreferences(), Seed = seed })
     {
-        Runtime = runtime ?? new GameRuntime(new RuntimeOptions { Preferences = preferences ?? new MemoryPreferences(), Seed = seed });
-        if (runtime is null)
-        {
-            Runtime.Log.AddSink(Log);
-            GameContent.Install(Runtime);
-        }
+    }
+
+    public LevelRun(RuntimeOptions options, Action<GameRuntime>? beforeInstall = null)
+    {
+        Runtime = new GameRuntime(options);
+        Runtime.Log.AddSink(Log);
+        beforeInstall?.Invoke(Runtime);
+        GameContent.Install(Runtime);
     }
 
     public GameRuntime Runtime { get; }
@@ -99,6 +102,7 @@ internal sealed class LevelRun
     /// </summary>
     public LevelRun Play(Solution solution, float limitSeconds = 60f, Action<LevelRun>? duringPlay = null)
     {
+        Samples.Clear();
         var player = new SolutionPlayer(solution);
         int limit = (int)(limitSeconds / FrameTime);
         for (int i = 0; i < limit && !WinScreenShown && !LossScreenShown; i++)
