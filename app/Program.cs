@@ -47,7 +47,18 @@ public static class Program
 
         var runtime = new GameRuntime(new RuntimeOptions { DataFolder = dataFolder, Seed = Environment.TickCount });
         runtime.Log.AddSink(new TextLogSink(Console.Error));
-        using var renderer = window.Attach(runtime);
+        SceneRenderer renderer;
+        try
+        {
+            renderer = window.Attach(runtime);
+        }
+        catch (Exception failure) when (failure is InvalidOperationException or FileNotFoundException)
+        {
+            // The drawing could not be set up (no OpenGL 3.3, or a file missing from the installation).
+            Console.Error.WriteLine($"cordon: cannot draw in the window: {failure.Message}");
+            return 2;
+        }
+        using var drawing = renderer;
         FillBuildList(runtime, renderer);
         runtime.LoadScene(0);
 

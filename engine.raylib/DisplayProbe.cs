@@ -47,24 +47,19 @@ public static unsafe class DisplayProbe
             error = "cordon: cannot open a window: the X11 client library (libX11.so.6) is not installed; install it or run under xvfb-run";
             return false;
         }
-        try
+        // The library stays loaded: the window opens through it next, and unloading a library that has set up a
+        // display connection can leave handlers behind that crash the process when it exits.
+        var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        nint connection = open(null);
+        if (connection == 0)
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            nint connection = open(null);
-            if (connection == 0)
-            {
-                error = display.Length > 0
-                    ? $"cordon: cannot open a window: the display '{display}' does not answer; set DISPLAY to a running display or run under xvfb-run"
-                    : "cordon: cannot open a window: no X display (DISPLAY is not set); set DISPLAY or run under xvfb-run";
-                return false;
-            }
-            close(connection);
-            return true;
+            error = display.Length > 0
+                ? $"cordon: cannot open a window: the display '{display}' does not answer; set DISPLAY to a running display or run under xvfb-run"
+                : "cordon: cannot open a window: no X display (DISPLAY is not set); set DISPLAY or run under xvfb-run";
+            return false;
         }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        close(connection);
+        return true;
     }
 }

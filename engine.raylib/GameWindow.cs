@@ -35,7 +35,8 @@ public sealed class GameWindow : IDisposable
         try
         {
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            Raylib_cs.Raylib.SetConfigFlags(settings.VSync ? flags | ConfigFlags.VSyncHint : flags);
             Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
             if (!Raylib_cs.Raylib.IsWindowReady())
             {
@@ -65,8 +66,7 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Runs <paramref name="runtime"/> until the window closes, the game quits or <see cref="WindowSettings.MaxFrames"/>
-    /// frames have run, then writes the screenshot if one was asked for. Returns the renderer (still usable for the
-    /// screenshot until the window is disposed).
+    /// frames have run. Returns the renderer, whose last picture can be saved until it is disposed (before the window).
     /// </summary>
     public SceneRenderer Run(GameRuntime runtime)
     {
@@ -77,12 +77,8 @@ public sealed class GameWindow : IDisposable
         }
         var renderer = Attach(runtime);
         long frames = 0;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        while (Step(runtime, renderer))
         {
-            var box = CurrentLetterbox();
-            renderer.Letterbox = box;
-            InputPoller.Poll(runtime.Input, box);
-            runtime.Tick(Raylib_cs.Raylib.GetFrameTime());
             frames++;
             if (runtime.QuitRequested || (Settings.MaxFrames > 0 && frames >= Settings.MaxFrames))
             {
@@ -90,6 +86,25 @@ public sealed class GameWindow : IDisposable
             }
         }
         return renderer;
+    }
+
+    /// <summary>
+    /// Runs one frame: polls the input into <paramref name="runtime"/>, then ticks it with the last frame's duration
+    /// (the renderer draws and presents in the draw phase). False, without a frame, once the window was asked to close.
+    /// </summary>
+    public bool Step(GameRuntime runtime, SceneRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (Raylib_cs.Raylib.WindowShouldClose())
+        {
+            return false;
+        }
+        var box = CurrentLetterbox();
+        renderer.Letterbox = box;
+        InputPoller.Poll(runtime.Input, box);
+        runtime.Tick(Raylib_cs.Raylib.GetFrameTime());
+        return true;
     }
 
     public void Dispose()

@@ -93,6 +93,9 @@ internal sealed unsafe class MeshCache : IDisposable
             return;
         }
         entry.Failed = false;
+        // The element buffer binding belongs to the bound vertex array: updating or uploading indices while the
+        // last drawn mesh's array is still bound would hand that mesh these indices.
+        Rlgl.DisableVertexArray();
         bool fits = entry.Gpu.VaoId != 0 && vertices <= entry.VertexCapacity && indices <= entry.IndexCapacity;
         if (!fits)
         {

@@ -9,6 +9,15 @@ public sealed unsafe partial class SceneRenderer
 {
     private const int ShadowSegments = 20;
 
+    /// <summary>Material shader name drawn without lighting; every other name is drawn lit.</summary>
+    public const string UnlitShader = "Unlit";
+
+    private const int OpenGlFrontFaces = 0;
+    private const int OpenGlBackFaces = 1;
+
+    private bool _colorBlend = true;
+    private int _cull = -1;
+
     private void DrawView(CameraView view, long frame)
     {
         var camera = view.Camera;
@@ -19,47 +28,74 @@ public sealed unsafe partial class SceneRenderer
             Raylib_cs.Raylib.ClearBackground(LitShader.ToNative(new Rendering.Color(bg.X, bg.Y, bg.Z, bg.W)));
         }
         SetMatrices(view.View, view.Projection);
+        Matrix4x4 viewProjection = view.View * view.Projection;
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        _cull = -1;
 
+        _shader.Begin();
         for (int i = 0; i < view.Opaque.Count; i++)
         {
-            DrawItem(view.Opaque[i], frame);
+            DrawItem(view.Opaque[i], viewProjection, frame);
         }
+        _shader.SetCutoff(-1f);
+        _shader.End();
+        SetColorBlend(true);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
-        _shader.SetCutoff(-1f);
+        SetCull(SurfaceBlend.CullOff);
 
         if (view.Shadows.Count > 0)
         {
             DrawShadows(view);
         }
-        for (int i = 0; i < view.Transparent.Count; i++)
+        if (view.Transparent.Count > 0)
         {
-            DrawItem(view.Transparent[i], frame);
+            // Back faces stay out here too: a see-through closed shape shows its near side only.
+            _shader.Begin();
+            for (int i = 0; i < view.Transparent.Count; i++)
+            {
+                DrawItem(view.Transparent[i], viewProjection, frame);
+            }
+            _shader.SetCutoff(-1f);
+            _shader.End();
+            SetColorBlend(true);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
         }
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
-        _shader.SetCutoff(-1f);
 
+        SetCull(SurfaceBlend.CullOff);
         if (view.Particles.Count > 0)
         {
             DrawParticles(view);
+        }
+        if (DebugOverlay && view.Target is null && Runtime.FindSystem<DebugLines>() is { Lines.Count: > 0 } debug)
+        {
+            DrawDebugLines(debug.Lines);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawItem(in DrawItem item, long frame)
+    private void DrawItem(in DrawItem item, in Matrix4x4 viewProjection, long frame)
     {
         if (!_meshes.TryGet(item.Mesh, frame, out var gpu))
         {
             return;
         }
         var blend = item.Blend;
-        Rlgl.SetBlendFactors(ToGlFactor(blend.SourceFactor), ToGlFactor(blend.DestinationFactor), GlFuncAdd);
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        if (blend.SourceFactor == BlendFactor.One && blend.DestinationFactor == BlendFactor.Zero)
+        {
+            // Replacing the colour needs no blending, and skipping it spares reading the target back.
+            SetColorBlend(false);
+        }
+        else
+        {
+            SetColorBlend(true);
+            SetBlend(blend.SourceFactor, blend.DestinationFactor);
+            // Changing the blend mode may flush raylib's batch with its own shader.
+            _shader.Begin();
+        }
         if (blend.DepthWrite)
         {
             Rlgl.EnableDepthMask();
@@ -68,17 +104,64 @@ public sealed unsafe partial class SceneRenderer
         {
             Rlgl.DisableDepthMask();
         }
+        SetCull(blend.Cull);
         _shader.SetCutoff(blend.AlphaTest ? blend.Cutoff : -1f);
-        _shader.SetColor(item.Material.Color);
-        // raylib wants the column-vector matrix: the transpose of ours.
-        Raylib_cs.Raylib.DrawMesh(gpu, _shader.Material, Matrix4x4.Transpose(item.World));
+        _shader.SetUnlit(string.Equals(item.Material.Shader, UnlitShader, StringComparison.Ordinal));
+        _shader.Draw(gpu, item.World, viewProjection, item.Material.Color);
+    }
+
+    /// <summary>
+    /// Blends colour with the given factors while the picture's alpha stays opaque (source alpha over one minus
+    /// source alpha on an opaque target stays 1), so that screenshots and the window never show through.
+    /// </summary>
+    private static void SetBlend(int sourceFactor, int destinationFactor)
+    {
+        Rlgl.SetBlendFactorsSeparate(ToGlFactor(sourceFactor), ToGlFactor(destinationFactor), 1, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// Which faces to leave out. Our triangles wind clockwise seen from outside, which OpenGL calls its back
+    /// faces; so our back faces are OpenGL's front ones.
+    /// </summary>
+    private void SetCull(int cull)
+    {
+        if (cull == _cull)
+        {
+            return;
+        }
+        _cull = cull;
+        if (cull == SurfaceBlend.CullOff)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.SetCullFace(cull == SurfaceBlend.CullBack ? OpenGlFrontFaces : OpenGlBackFaces);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetColorBlend(bool on)
+    {
+        if (on == _colorBlend)
+        {
+            return;
+        }
+        _colorBlend = on;
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     private void DrawShadows(CameraView view)
     {
         bool soft = _drawList.Shadows == ShadowQuality.HardAndSoft;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        SetBlend(BlendFactor.SourceAlpha, BlendFactor.OneMinusSourceAlpha);
         Rlgl.DisableDepthMask();
         for (int s = 0; s < view.Shadows.Count; s++)
         {
@@ -116,13 +199,13 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawParticles(CameraView view)
+    private void DrawParticles(CameraView view)
     {
         var rotation = view.Camera.Transform.Rotation;
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        SetBlend(BlendFactor.SourceAlpha, BlendFactor.OneMinusSourceAlpha);
         Rlgl.DisableDepthMask();
         for (int e = 0; e < view.Particles.Count; e++)
         {
@@ -148,6 +231,25 @@ public sealed unsafe partial class SceneRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawDebugLines(IReadOnlyList<DebugLine> lines)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var color = LitShader.ToNative(line.Color);
+            Rlgl.CheckRenderBatchLimit(2);
+            Rlgl.Begin(DrawMode.Lines);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Point(line.From);
+            Point(line.To);
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private static void Vertex(Vector3 position, byte r, byte g, byte b, byte a)

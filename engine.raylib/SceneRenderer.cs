@@ -104,6 +104,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         try
         {
             Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            // The picture is opaque; its alpha channel only records how things were blended.
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             return Raylib_cs.Raylib.ExportImage(image, path);
         }
         finally
@@ -168,10 +170,27 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         Raylib_cs.Raylib.ClearBackground(BarColor);
         var source = new Rectangle(0, 0, _picture.Texture.Width, -_picture.Texture.Height);
         var destination = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        // A straight copy: what the painters left in the alpha channel must not let the bars show through.
+        Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawTexturePro(_picture.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib_cs.Raylib.EndDrawing();
 
         _meshes.ReleaseUnused(frame);
+    }
+
+    /// <summary>
+    /// Render textures belong to the scene that made them: their GPU copies go with it, so that level after level
+    /// does not pile them up. A texture used again later gets a fresh (empty) copy.
+    /// </summary>
+    protected internal override void OnSceneUnloading(Engine.SceneGraph.Scene scene)
+    {
+        foreach (var target in _targets.Values)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+        }
+        _targets.Clear();
     }
 
     public void Dispose()
@@ -196,12 +215,19 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         _shader.Dispose();
     }
 
+    /// <summary>Draw as fast as possible whatever the quality settings ask (for measuring).</summary>
+    internal bool Uncapped { get; set; }
+
     private void ApplyQuality()
     {
         int wanted = QualitySettings.Of(Runtime).TargetFrameRate;
         if (wanted <= 0)
         {
             wanted = 60;
+        }
+        if (Uncapped)
+        {
+            wanted = 0;
         }
         if (wanted != _targetFrameRate)
         {

@@ -14,6 +14,9 @@ public sealed class WindowSettings
     /// <summary>Quit after this many frames; 0 runs until the window is closed or the game quits.</summary>
     public long MaxFrames { get; init; }
 
+    /// <summary>Wait for the display's refresh between frames (off for measuring the drawing's own cost).</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>A PNG file the last frame's picture is written to when the window closes, or null.</summary>
     public string? ScreenshotPath { get; init; }
 }

@@ -42,7 +42,7 @@ public sealed class Camera : Component
     /// <summary>Colour the view is cleared to (red, green, blue, alpha).</summary>
     public System.Numerics.Vector4 BackgroundColor { get; set; } = new(0.55f, 0.7f, 0.85f, 1f);
 
-    /// <summary>Whether the view is cleared to <see cref="BackgroundColor"/> before drawing (otherwise only depth is cleared).</summary>
+    /// <summary>Whether the picture is cleared to <see cref="BackgroundColor"/> (and its depth) before this camera draws; otherwise it draws over what is there.</summary>
     public bool ClearColor { get; set; } = true;
 
     /// <summary>The texture this camera draws into, or null to draw to the window.</summary>

@@ -61,7 +61,7 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    /// <summary>Name of the shader the window draws this material with ("Lit" by default).</summary>
+    /// <summary>Name of the shader the window draws this material with: "Lit" (the default, lit by the sun) or "Unlit" (its colour as it is).</summary>
     public string Shader { get; set; } = "Lit";
 
     /// <summary>Order of drawing; see the queue constants.</summary>
@@ -144,7 +144,8 @@ public sealed class Material
     }
 
     /// <summary>
-    /// How the renderer draws this material. Without "_SrcBlend" / "_DstBlend" a material is opaque below the
+    /// How the renderer draws this material. Back faces are left out unless "_Cull" (integer or float) says
+    /// otherwise (0: two-sided). Without "_SrcBlend" / "_DstBlend" a material is opaque below the
     /// transparent queue and alpha-blended from it; "_ZWrite" defaults to on below the transparent queue.
     /// A render queue of −1 (or below) means the shader's default: geometry, or alpha test when that keyword is on.
     /// </summary>
@@ -157,7 +158,12 @@ public sealed class Material
         int dst = _ints.TryGetValue("_DstBlend", out int d) ? d : transparent ? BlendFactor.OneMinusSourceAlpha : BlendFactor.Zero;
         bool depthWrite = _ints.TryGetValue("_ZWrite", out int z) ? z != 0 : !transparent;
         float cutoff = _floats.TryGetValue("_Cutoff", out float c) ? c : 0.5f;
-        return new SurfaceBlend(src, dst, depthWrite, alphaTest, cutoff, queue);
+        int cull = _ints.TryGetValue("_Cull", out int ci) ? ci : _floats.TryGetValue("_Cull", out float cf) ? (int)cf : SurfaceBlend.CullBack;
+        if (cull is < SurfaceBlend.CullOff or > SurfaceBlend.CullBack)
+        {
+            cull = SurfaceBlend.CullBack;
+        }
+        return new SurfaceBlend(src, dst, depthWrite, alphaTest, cutoff, queue, cull);
     }
 
     private void SetKeyword(string keyword, bool on)

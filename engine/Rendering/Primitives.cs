@@ -9,8 +9,8 @@ namespace Cordon.Engine.Rendering;
 /// </summary>
 public static class Primitives
 {
-    private const int Segments = 24;
-    private const int Rings = 12;
+    private const int Segments = 16;
+    private const int Rings = 8;
 
     public static Mesh CreateMesh(PrimitiveType type) => type switch
     {

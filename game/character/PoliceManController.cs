@@ -60,15 +60,13 @@ public sealed class PoliceManController : InjectedMono
             otherObject.SetActive(false);
             return;
         }
-        if (otherObject.GetComponent<Finish>() is { } finish)
+        if (otherObject.GetComponent<Finish>() is { } finish && State != CharacterState.Finish &&
+            _ropeHandler is not null && _ropeHandler.RopeLength > MinFinishRopeLength)
         {
-            if (State != CharacterState.Finish && _ropeHandler is not null && _ropeHandler.RopeLength > MinFinishRopeLength)
-            {
-                _routine?.Stop();
-                _routine = StartRoutine(ConnectRope(finish));
-                _levelHelper?.SetFinishRope();
-                DisableMover();
-            }
+            _routine?.Stop();
+            _routine = StartRoutine(ConnectRope(finish));
+            _levelHelper?.SetFinishRope();
+            DisableMover();
             return;
         }
         if (otherObject.GetComponent<CameraManComponent>() is { } cameraMan)

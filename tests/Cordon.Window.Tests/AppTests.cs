@@ -2,7 +2,11 @@ using Cordon.Window.Tests.Support;
 
 namespace Cordon.Window.Tests;
 
-/// <summary>The app as the player starts it: a window, its screenshot, and its answers to bad starts.</summary>
+/// <summary>
+/// The app as the player starts it: a window, its screenshot, and its answers to bad starts. In the window
+/// collection: starting child processes while a window is open in this process has crashed the test host.
+/// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class AppTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-window-" + Guid.NewGuid().ToString("N"));

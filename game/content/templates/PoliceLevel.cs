@@ -4,18 +4,22 @@ using _Project.Scripts.General;
 using _Project.Scripts.Rope;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
+using Template.Scripts.DI;
+using Template.Scripts.Levels;
 using CameraManComponent = _Project.Scripts.Character.CameraMan.CameraMan;
 
 namespace _Project.Scripts.Content.Templates;
 
 // The type, not the namespace of the same name.
 using Configs = _Project.Scripts.System.Configs;
+using LevelHelper = _Project.Scripts.System.LevelHelper;
 
 /// <summary>
-/// A fixture level with the whole game in it: the policeman south of a crime place with his rope tied to a post
-/// beside the finish, a rope coil to the west, two camera men coming from west and east, the main and photo
-/// cameras, the in-game UI with the newspaper, the tutorial hint with its rope guide, and the celebration. Walk
-/// round the crime place so the rope lies across the reporters' way, then back into the finish to win. Built on
+/// A fixture level with the whole game in it: the policeman south of a crime place, his rope tied to a post in the
+/// west, the finish in the east, a rope coil, two camera men coming from the south, the main and photo cameras,
+/// the in-game UI with the newspaper, the tutorial hint with its rope guide, and the celebration. Walk east so the
+/// rope lies across the reporters' way, wait until both are held, then step into the finish to win; stand still
+/// and they photograph the crime place; walk into one and he photographs you; run off north and the rope tears. Built on
 /// <see cref="GameContent.Level"/> (the "System" object, screens and HUD), so the game's templates must be
 /// registered (<see cref="GameContent.Install"/>).
 /// </summary>
@@ -23,14 +27,18 @@ public static class PoliceLevel
 {
     public const string Name = "Police fixture";
 
-    /// <summary>Where things stand, world units.</summary>
-    public static readonly Vector3 PoliceManStart = new(-2f, 0f, -6f);
-    public static readonly Vector3 RopeRootPosition = new(1f, 0.6f, -8f);
-    public static readonly Vector3 FinishPosition = new(4f, 0f, -8f);
-    public static readonly Vector3 CoilPosition = new(-9f, 0f, -2f);
+    /// <summary>Where things stand, world units: the reporters come from the south, the crime place lies north.</summary>
+    public static readonly Vector3 PoliceManStart = new(-4f, 0f, 0f);
+    public static readonly Vector3 RopeRootPosition = new(-10f, 0.6f, 0f);
+    public static readonly Vector3 FinishPosition = new(11f, 0f, 0f);
+    public static readonly Vector3 CoilPosition = new(-7f, 0f, 5f);
     public static readonly Vector3 CrimePlacePosition = new(0f, 0f, 10f);
-    public static readonly Vector3[] CameraSpots = [new(-3f, 0f, 8f), new(3f, 0f, 8f), new(0f, 0f, 13f)];
-    public static readonly Vector3[] CameraMenStarts = [new(-17f, 0f, 6f), new(17f, 0f, 6f)];
+    public static readonly Vector3[] CameraSpots = [new(-2f, 0f, 8f), new(2f, 0f, 8f), new(0f, 0f, 12.5f)];
+    public static readonly Vector3[] CameraMenStarts = [new(-4f, 0f, -10f), new(4f, 0f, -10f)];
+
+    /// <summary>Seconds from the level start to each camera man's run, and their running speed, world units per second.</summary>
+    public static readonly float[] StartRunDelays = [2f, 3f];
+    public const float CameraManSpeed = 1.2f;
 
     /// <summary>Rope allowance at the start and the coil's length, world units.</summary>
     public const float StartRopeLen = 26f;
@@ -73,13 +81,19 @@ public static class PoliceLevel
             configs.GeneralConfigs = Tuning(configs.GeneralConfigs);
             configs.StartRopeLen = StartRopeLen;
         }
+        // The level's arbiter is a service of the system object; the shared "System" template may not carry it yet.
+        if (scene.FindFirst<LevelHelper>() is null && scene.FindFirst<MonoDI>() is { } container)
+        {
+            SystemTemplate.AddService<LevelHelper>(container.SceneObject);
+        }
 
         var ground = Primitives.CreateObject(scene, PrimitiveType.Plane, "Ground", material: new Material("Ground") { Color = new Color(0.45f, 0.62f, 0.4f) });
         ground.Transform.LocalScale = new Vector3(6f, 1f, 6f);
 
         var mainCamera = templates.Instantiate(scene, LevelPropTemplates.MainCamera);
-        mainCamera.Transform.Position = new Vector3(0f, 34f, -26f);
-        mainCamera.Transform.LookAt(new Vector3(0f, 0f, 1f));
+        mainCamera.Transform.Position = new Vector3(1.5f, 34f, -26f);
+        mainCamera.Transform.LookAt(new Vector3(1.5f, 0f, 1f));
+        mainCamera.GetComponent<Camera>()!.OrthographicSize = 20f;
 
         var photo = templates.Instantiate(scene, LevelPropTemplates.PhotoCameraName);
         photo.Transform.Position = CrimePlacePosition + new Vector3(0f, 18f, -14f);
@@ -89,6 +103,7 @@ public static class PoliceLevel
 
         var policeMan = templates.Instantiate(scene, PoliceManTemplate.Name);
         policeMan.Transform.Position = PoliceManStart;
+        policeMan.Transform.LookAt(PoliceManStart + Vector3.UnitX);
         policeMan.AddComponent<BlobShadow>().Radius = 0.5f;
 
         var post = Primitives.CreateObject(scene, PrimitiveType.Cylinder, "RopePost", material: new Material("Post") { Color = new Color(0.55f, 0.36f, 0.2f) });
@@ -111,14 +126,14 @@ public static class PoliceLevel
             man.Transform.Position = CameraMenStarts[i];
             man.Transform.LookAt(CrimePlacePosition);
             var cameraMan = man.GetComponent<CameraManComponent>()!;
-            cameraMan.StartRunDelay = 4f + (2f * i);
-            cameraMan.InitialCameraManSpeed = 1.2f;
+            cameraMan.StartRunDelay = StartRunDelays[i];
+            cameraMan.InitialCameraManSpeed = CameraManSpeed;
             man.AddComponent<BlobShadow>().Radius = 0.55f;
         }
 
         var guide = templates.Instantiate(scene, LevelPropTemplates.RopeGuide);
         guide.Transform.Position = PoliceManStart;
-        guide.Transform.LookAt(new Vector3(-8f, 0f, 4f));
+        guide.Transform.LookAt(new Vector3(FinishPosition.X, 0f, PoliceManStart.Z));
         if (guide.Transform.Find("Guide") is { } strip)
         {
             strip.LocalScale = new Vector3(0.5f, 0.02f, 12f);

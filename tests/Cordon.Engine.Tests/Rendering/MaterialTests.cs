@@ -52,6 +52,23 @@ public sealed class MaterialTests
         Assert.Equal(Material.AlphaTestQueue, material.RenderQueue);
     }
 
+    [Theory]
+    [InlineData(null, SurfaceBlend.CullBack)]
+    [InlineData(0f, SurfaceBlend.CullOff)]
+    [InlineData(1f, SurfaceBlend.CullFront)]
+    [InlineData(2f, SurfaceBlend.CullBack)]
+    [InlineData(7f, SurfaceBlend.CullBack)]
+    public void Back_faces_are_left_out_unless_the_cull_property_says_otherwise(float? cull, int expected)
+    {
+        var material = new Material();
+        if (cull is { } value)
+        {
+            material.SetFloat("_Cull", value);
+        }
+
+        Assert.Equal(expected, material.ResolveBlend().Cull);
+    }
+
     [Fact]
     public void A_cut_out_material_uses_its_own_cutoff()
     {
