@@ -21,6 +21,7 @@ public static class StreetTemplates
     /// <summary>Template name of each decorative prop kind of the level files.</summary>
     public static string PropName(string kind) => "Prop." + kind;
 
+    private static readonly Color Surroundings = new(0.47f, 0.6f, 0.42f);
     private static readonly Color Asphalt = new(0.34f, 0.35f, 0.38f);
     private static readonly Color Pavement = new(0.7f, 0.68f, 0.63f);
     private static readonly Color Marking = new(0.93f, 0.93f, 0.9f);
@@ -45,10 +46,12 @@ public static class StreetTemplates
         templates.Register(PropName("bin"), BuildBin);
     }
 
-    /// <summary>The ground of <paramref name="size"/> (x, z) centred on the origin: asphalt inside a 1.5-unit pavement border, with dashed lane marks.</summary>
+    /// <summary>The ground of <paramref name="size"/> (x, z) centred on the origin: asphalt inside a 1.5-unit pavement border, with dashed lane marks, on a lawn that fills the view around it.</summary>
     public static SceneObject BuildGround(Scene scene, Vector2 size)
     {
         var ground = scene.CreateObject("Ground");
+        // The blocks around the square, so that the view shows town rather than sky beyond the ground.
+        Part(scene, ground, PrimitiveType.Plane, "Surroundings", new Vector3(0f, -0.03f, 0f), new Vector3(30f, 1f, 30f), Surroundings).GetComponent<MeshRenderer>()!.CastShadows = false;
         var pavement = Part(scene, ground, PrimitiveType.Plane, "Pavement", new Vector3(0f, -0.01f, 0f), new Vector3(size.X / 10f, 1f, size.Y / 10f), Pavement);
         pavement.GetComponent<MeshRenderer>()!.CastShadows = false;
         var inner = new Vector2(MathF.Max(size.X - 3f, 1f), MathF.Max(size.Y - 3f, 1f));
