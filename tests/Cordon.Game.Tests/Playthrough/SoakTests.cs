@@ -6,6 +6,14 @@ using Xunit.Abstractions;
 
 namespace Cordon.Game.Tests.Playthrough;
 
+/// <summary>The GC heap is the process's: nothing else may run beside the soak.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoakCollection
+{
+    public const string Name = "Soak";
+}
+
+[Collection(SoakCollection.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
     private const int Levels = 300;
@@ -26,7 +34,8 @@ public class SoakTests(ITestOutputHelper output)
 
         for (int level = 1; level <= Levels; level++)
         {
-            run.Load(random.Next(1, count + 1));
+            // The warm-up plays every level in build order, so that each level's one-time costs fall in it.
+            run.Load(level <= WarmUpLevels ? 1 + ((level - 1) % count) : random.Next(1, count + 1));
             var segments = new List<SolutionSegment>();
             for (int i = 0; i < 8; i++)
             {
