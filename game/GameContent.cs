@@ -2,6 +2,7 @@ using System.Numerics;
 using _Project.Scripts.Configs;
 using _Project.Scripts.Configs.SObjects;
 using _Project.Scripts.General;
+using _Project.Scripts.Levels;
 using Cordon.Engine.Core;
 using Cordon.Engine.Input;
 using Cordon.Engine.Rendering;
@@ -15,15 +16,15 @@ namespace _Project.Scripts;
 
 /// <summary>
 /// The game's content on a runtime: the build's settings, the object templates ("System" with the framework's
-/// services and <see cref="System.Configs"/>, the level screens and HUD, the placeholder game-loop panel) and the build
-/// list: the boot scene at index 0, then the levels.
+/// services and <see cref="System.Configs"/>, the level screens and HUD, the gameplay and street templates, the
+/// placeholder game-loop panel) and the build list: the boot scene at index 0, then the levels of "build.json".
 /// </summary>
 public static class GameContent
 {
     public const string BootSceneName = "Boot";
     public const string ExamplePanel = "ExamplePanel";
 
-    /// <summary>Levels of the build until the gameplay levels replace them.</summary>
+    /// <summary>Number of placeholder levels (<see cref="PlaceholderLevels"/>), kept for exercising the level loop without gameplay.</summary>
     public const int PlaceholderLevelCount = 3;
 
     /// <summary>Keys that end a placeholder level from the keyboard while it is played.</summary>
@@ -37,8 +38,9 @@ public static class GameContent
     /// Reads the build's settings ("settings.json") and, when present, the tuning ("GeneralConfigs.json") from
     /// <paramref name="contentFolder"/> (default: <see cref="DefaultContentFolder"/>), registers the templates on
     /// <paramref name="runtime"/> and replaces its build list with the boot scene followed by <paramref name="levels"/>
-    /// (default: the placeholder levels). A bad content file is refused with a <see cref="BuildSettingsException"/> or a
-    /// <see cref="ContentException"/> naming file, field and reason, before anything is changed.
+    /// (default: the level files listed in "build.json", composed by <see cref="LevelComposer"/>). A bad content file is
+    /// refused with a <see cref="BuildSettingsException"/>, a <see cref="ContentException"/> or a
+    /// <see cref="LevelFileException"/> naming file, field and reason, before anything is changed.
     /// </summary>
     public static void Install(GameRuntime runtime, string? contentFolder = null, IReadOnlyList<SceneDefinition>? levels = null)
     {
@@ -47,6 +49,7 @@ public static class GameContent
         var settings = BuildSettingsFile.Load(Path.Combine(folder, BuildSettingsFile.FileName));
         string configsPath = Path.Combine(folder, GeneralConfigsFile.FileName);
         var configs = File.Exists(configsPath) ? GeneralConfigsFile.Load(configsPath) : new GeneralConfigs();
+        var scenes = levels ?? LevelScenes(folder);
 
         BuildSettings.Install(runtime, settings);
         runtime.Templates.Register(SystemTemplate.Name, root =>
@@ -58,21 +61,32 @@ public static class GameContent
         runtime.Templates.Register(ExamplePanel, BuildExamplePanel);
         Content.Templates.CameraManTemplate.Register(runtime.Templates);
         Content.Templates.GameplayTemplates.Register(runtime.Templates);
+        Content.Templates.StreetTemplates.Register(runtime.Templates);
 
         runtime.BuildList.Clear();
         runtime.BuildList.Add(new SceneDefinition(BootSceneName, BuildBoot));
-        if (levels is null)
-        {
-            for (int i = 1; i <= PlaceholderLevelCount; i++)
-            {
-                runtime.BuildList.Add(PlaceholderLevel(i));
-            }
-        }
-        else
-        {
-            runtime.BuildList.AddRange(levels);
-        }
+        runtime.BuildList.AddRange(scenes);
     }
+
+    /// <summary>
+    /// The level scenes of the content in <paramref name="contentFolder"/>, in the order of its "build.json", each
+    /// read and checked now.
+    /// </summary>
+    /// <exception cref="LevelFileException">The build list or a level file is refused.</exception>
+    public static IReadOnlyList<SceneDefinition> LevelScenes(string contentFolder)
+    {
+        var scenes = new List<SceneDefinition>();
+        foreach (string entry in BuildListFile.Load(contentFolder))
+        {
+            var level = LevelFileReader.Load(Path.Combine(contentFolder, entry), entry);
+            scenes.Add(LevelComposer.Scene(level, entry));
+        }
+        return scenes;
+    }
+
+    /// <summary>The placeholder levels: a camera and the game-loop panel each, for exercising the loop without gameplay.</summary>
+    public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>
+        Enumerable.Range(1, PlaceholderLevelCount).Select(PlaceholderLevel).ToList();
 
     /// <summary>A level scene: the "System" object, the level's screens and HUD, then <paramref name="gameplay"/>.</summary>
     public static SceneDefinition Level(string name, Action<Scene> gameplay)

@@ -16,7 +16,7 @@ public class ExampleTests
         var runtime = new GameRuntime();
         var log = new MemoryLogSink();
         runtime.Log.AddSink(log);
-        GameContent.Install(runtime);
+        GameContent.Install(runtime, levels: GameContent.PlaceholderLevels());
         runtime.LoadScene(1);
         runtime.Tick(0.02f);
         var bus = runtime.Scene.FindFirst<MonoDI>()!.Injectables.OfType<SignalBus>().Single();

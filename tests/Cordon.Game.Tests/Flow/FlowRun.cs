@@ -34,7 +34,7 @@ internal sealed class FlowRun : IDisposable
         Runtime = new GameRuntime(new RuntimeOptions { DataFolder = DataFolder, Seed = seed });
         Runtime.Log.AddSink(Log);
         SdkServices.Of(Runtime, Launcher);
-        _Project.Scripts.GameContent.Install(Runtime);
+        _Project.Scripts.GameContent.Install(Runtime, levels: _Project.Scripts.GameContent.PlaceholderLevels());
     }
 
     public string DataFolder { get; }

@@ -18,7 +18,7 @@ public sealed class GameContentTests : IDisposable
     public void Install_fills_the_build_list_and_the_system_template_carries_the_game_services()
     {
         var runtime = new GameRuntime();
-        GameContent.Install(runtime);
+        GameContent.Install(runtime, levels: GameContent.PlaceholderLevels());
 
         Assert.Equal(1 + GameContent.PlaceholderLevelCount, runtime.SceneCount);
         Assert.Equal(GameContent.BootSceneName, runtime.BuildList[0].Name);

@@ -1,0 +1,69 @@
+using _Project.Scripts.Levels;
+
+namespace Cordon.Game.Tests.Levels;
+
+public sealed class LevelCheckerTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("cordon-levels-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private void Write(string name, string text)
+    {
+        string path = Path.Combine(_folder, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Fact]
+    public void Sound_content_passes_with_exit_code_0()
+    {
+        Write("build.json", """{ "scenes": ["Boot", "levels/a.json"] }""");
+        Write("levels/a.json", LevelFileReaderTests.Valid);
+        var output = new StringWriter();
+
+        Assert.Equal(0, LevelChecker.CheckAll(_folder, output));
+        Assert.Contains("ok      levels/a.json", output.ToString());
+        Assert.Contains("all 2 files sound", output.ToString());
+    }
+
+    [Fact]
+    public void Each_broken_file_is_listed_with_its_problems_and_the_sound_ones_still_pass()
+    {
+        Write("build.json", """{ "scenes": ["Boot", "levels/good.json", "levels/bad.json", "levels/gone.json", "levels/tuning.json"] }""");
+        Write("levels/good.json", LevelFileReaderTests.Valid);
+        Write("levels/bad.json", LevelFileReaderTests.Apply(LevelFileReaderTests.Apply(LevelFileReaderTests.Valid, "-finish"), "crimePlaces=[]"));
+        Write("levels/tuning.json", "{ \"name\": ");
+        Write("GeneralConfigs.json", """{ "MaxTearStrain": 9 }""");
+        var output = new StringWriter();
+
+        int code = LevelChecker.CheckAll(_folder, output);
+
+        string text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Contains("ok      levels/good.json", text);
+        Assert.Contains("BROKEN  levels/bad.json (2 problems)", text);
+        Assert.Contains("  levels/bad.json: crimePlaces: the level needs at least one crime place", text);
+        Assert.Contains("  levels/bad.json: finish: is missing", text);
+        Assert.Contains("  levels/gone.json: cannot be read", text);
+        Assert.Contains("  levels/tuning.json: is not valid JSON", text);
+        Assert.Contains("  GeneralConfigs.json: MaxTearStrain: is 9, must be from 1.1 to 3", text);
+        Assert.Contains("4 of 6 files refused", text);
+    }
+
+    [Theory]
+    [InlineData("""{ "scenes": ["levels/a.json"] }""", "scenes[0]: is \"levels/a.json\": index 0 is the boot scene")]
+    [InlineData("""{ "scenes": ["Boot"] }""", "scenes: must list the boot scene and at least one level")]
+    [InlineData("""{ "scenes": ["Boot", "../a.json"] }""", "scenes[1]: \"../a.json\" must be a path inside the content folder")]
+    [InlineData("""{ "scenes": ["Boot", "levels/a.json", "levels/a.json"] }""", "scenes[2]: \"levels/a.json\" is listed twice")]
+    [InlineData("""{ "levels": ["levels/a.json"] }""", "scenes: is missing")]
+    public void A_broken_build_list_stops_the_check(string build, string problem)
+    {
+        Write("build.json", build);
+        Write("levels/a.json", LevelFileReaderTests.Valid);
+        var output = new StringWriter();
+
+        Assert.Equal(1, LevelChecker.CheckAll(_folder, output));
+        Assert.Contains("build.json: " + problem, output.ToString());
+    }
+}

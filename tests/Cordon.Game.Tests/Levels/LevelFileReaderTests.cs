@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using _Project.Scripts.Levels;
+
+namespace Cordon.Game.Tests.Levels;
+
+public class LevelFileReaderTests
+{
+    internal const string Valid = """
+    {
+      // a comment is allowed
+      "name": "Test",
+      "ground": [30, 40],
+      "ropeRoot": [-8, -16],
+      "policeStart": [-6, -15],
+      "rope": { "restLength": 2.5, "poolSize": 500, "startRopeLen": 10 },
+      "walls": [ { "center": [5, 0], "size": [2, 6] } ],
+      "posts": [ { "position": [0, 0] } ],
+      "crimePlaces": [ { "name": "Bank", "position": [0, 12], "contour": [4, 3], "spots": [[0, 8], [3, 9]] } ],
+      "cameraMen": [ { "position": [0, -4], "startRunDelay": 3, "speed": 2 } ],
+      "collectables": [ { "position": [4, -10], "length": 10 } ],
+      "finish": { "position": [8, -14], "size": [4, 4] },
+      "tutorial": true,
+      "photoCamera": { "target": "Bank", "size": 7 },
+      "props": [ { "kind": "tree", "position": [-12, 0], "yaw": 30 } ]
+    }
+    """;
+
+    [Fact]
+    public void A_valid_file_reads_every_field_and_the_optional_ones_take_their_defaults()
+    {
+        var level = LevelFileReader.Parse(Valid, "test.json");
+
+        Assert.Equal("Test", level.Name);
+        Assert.Equal(new Vector2(30f, 40f), level.Ground);
+        Assert.Equal(new LevelRope(2.5f, 500, 10f), level.Rope);
+        Assert.Equal(new LevelWall(new Vector2(5f, 0f), new Vector2(2f, 6f), 2f), Assert.Single(level.Walls));
+        Assert.Equal(0.3f, Assert.Single(level.Posts).Radius);
+        var place = Assert.Single(level.CrimePlaces);
+        Assert.Equal([new Vector2(0f, 8f), new Vector2(3f, 9f)], place.Spots);
+        Assert.Equal(new LevelCameraMan(new Vector2(0f, -4f), 3f, 2f, 5f), Assert.Single(level.CameraMen));
+        Assert.Equal(10f, Assert.Single(level.Collectables).Length);
+        Assert.True(level.Tutorial);
+        Assert.Equal(new LevelPhotoCamera("Bank", 30f, 7f), level.PhotoCamera);
+        Assert.Equal(0f, level.ViewSize);
+        Assert.Equal("tree", Assert.Single(level.Props).Kind);
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles() => new()
+    {
+        // (change to the valid file as "path=json" or a whole text, field named, part of the reason)
+        { "TEXT:{ \"name\": ", "", "is not valid JSON" },
+        { "TEXT:[1, 2]", "", "must be an object" },
+        { "-ropeRoot", "ropeRoot", "is missing" },
+        { "-crimePlaces", "crimePlaces", "is missing" },
+        { "rope.-poolSize", "rope.poolSize", "is missing" },
+        { "colour=1", "colour", "is not a field of a level" },
+        { "rope.length=3", "rope.length", "is not a field of the rope" },
+        { "ground=[5, 40]", "ground[0]", "is 5, must be from 10 to 400" },
+        { "rope.poolSize=12.5", "rope.poolSize", "must be a whole number" },
+        { "rope.restLength=80", "rope.restLength", "more than the 500 particles of the pool hold (49.9)" },
+        { "cameraMen=[{\"position\": [0, -4], \"startRunDelay\": -1, \"speed\": 2}]", "cameraMen[0].startRunDelay", "is -1, must be from 0 to 120" },
+        { "cameraMen=[{\"position\": [0, -4], \"startRunDelay\": 1, \"speed\": \"fast\"}]", "cameraMen[0].speed", "must be a number, not the text \"fast\"" },
+        { "cameraMen=[]", "cameraMen", "at least one camera man" },
+        { "crimePlaces=[]", "crimePlaces", "at least one crime place" },
+        { "crimePlaces=[{\"name\": \"Bank\", \"position\": [0, 12], \"contour\": [4, 3], \"spots\": []}]", "crimePlaces[0].spots", "has no camera spot" },
+        { "photoCamera={\"target\": \"Museum\", \"size\": 7}", "photoCamera.target", "\"Museum\", which the level does not have" },
+        { "policeStart=[40, 0]", "policeStart", "is off the ground" },
+        { "props=[{\"kind\": \"ufo\", \"position\": [0, 0]}]", "props[0].kind", "must be one of tree" },
+        { "tutorial=\"yes\"", "tutorial", "must be true or false" },
+        { "collectables=[]", "rope.startRopeLen", "can never be longer than 15" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_refused_naming_file_field_and_reason(string change, string field, string reason)
+    {
+        string json = Apply(Valid, change);
+
+        var refused = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse(json, "broken.json"));
+
+        var problem = Assert.Single(refused.Problems, p => p.Field == field);
+        Assert.Equal("broken.json", problem.File);
+        Assert.Contains(reason, problem.Reason);
+        Assert.Contains($"broken.json: {(field.Length == 0 ? "" : field + ": ")}", refused.Message);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_reported_not_just_the_first()
+    {
+        string json = Apply(Apply(Apply(Valid, "-finish"), "rope.startRopeLen=-2"), "walls=[{\"center\": [0, 0], \"size\": [0, 1], \"colour\": 2}]");
+
+        var refused = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse(json, "many.json"));
+
+        Assert.Equal(["finish", "rope.startRopeLen", "walls[0].colour", "walls[0].size[0]"], refused.Problems.Select(p => p.Field).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>"TEXT:…" replaces the file; "a.b=json" sets a field; "a.-b" removes one.</summary>
+    internal static string Apply(string json, string change)
+    {
+        if (change.StartsWith("TEXT:", StringComparison.Ordinal))
+        {
+            return change["TEXT:".Length..];
+        }
+        var root = JsonNode.Parse(json, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+        int eq = change.IndexOf('=');
+        string path = eq < 0 ? change : change[..eq];
+        var parts = path.Split('.');
+        var target = root;
+        foreach (string part in parts[..^1])
+        {
+            target = target[part]!.AsObject();
+        }
+        string last = parts[^1];
+        if (last.StartsWith('-'))
+        {
+            target.Remove(last[1..]);
+        }
+        else
+        {
+            target[last] = JsonNode.Parse(change[(eq + 1)..]);
+        }
+        return root.ToJsonString();
+    }
+}

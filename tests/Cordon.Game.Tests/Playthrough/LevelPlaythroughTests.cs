@@ -1,0 +1,120 @@
+using System.Numerics;
+using _Project.Scripts.Levels;
+using _Project.Scripts.Ui;
+using Cordon.Engine.Preferences;
+
+namespace Cordon.Game.Tests.Playthrough;
+
+public class LevelPlaythroughTests
+{
+    public static TheoryData<int, string> Levels()
+    {
+        var data = new TheoryData<int, string>();
+        var files = LevelRun.LevelFiles;
+        for (int i = 0; i < files.Count; i++)
+        {
+            data.Add(i + 1, files[i]);
+        }
+        return data;
+    }
+
+    private static Solution Stick(params (float Seconds, float H, float V)[] segments) =>
+        new(segments.Select(s => new SolutionSegment(s.Seconds, new Vector2(s.H, s.V))).ToList());
+
+    [Fact]
+    public void The_build_list_holds_ten_levels_at_least_each_with_its_solution()
+    {
+        Assert.True(LevelRun.LevelFiles.Count >= 10, $"{LevelRun.LevelFiles.Count} levels");
+        Assert.All(LevelRun.LevelFiles, file => Assert.NotEmpty(LevelRun.SolutionOf(file).Segments));
+        Assert.Equal(0, LevelChecker.CheckAll(LevelRun.ContentFolder, TextWriter.Null));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_is_won_by_its_solution(int index, string file)
+    {
+        var run = new LevelRun(new MemoryPreferences()).Load(index);
+
+        run.Play(LevelRun.SolutionOf(file));
+
+        Assert.True(run.WinScreenShown, $"{file}: {run.Describe()}");
+        Assert.Equal([true], run.Finishes.Select(f => f.IsWin));
+        Assert.Equal(CharacterState.Win, run.PoliceMan.State);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_is_lost_when_the_policeman_stands_still(int index, string file)
+    {
+        var run = new LevelRun(new MemoryPreferences()).Load(index);
+
+        run.Play(Stick());
+
+        Assert.True(run.LossScreenShown, $"{file}: {run.Describe()}");
+        Assert.Equal([false], run.Finishes.Select(f => f.IsWin));
+        Assert.Equal(1, run.PhotosShown);
+    }
+
+    public static TheoryData<string, float, float, float, bool> FirstLevelLosses() => new()
+    {
+        // (how, seconds, stick, newspaper expected)
+        { "rope torn running off north at full deflection", 12f, 0f, 1f, false },
+        { "reporter reaches his spot while the policeman stands", 0f, 0f, 0f, true },
+        { "policeman walks into the reporter", 2.5f, 0.669f, -0.743f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstLevelLosses))]
+    public void Each_loss_of_the_first_level_ends_on_the_loss_screen_after_the_finale(string how, float seconds, float h, float v, bool newspaper)
+    {
+        var run = new LevelRun(new MemoryPreferences()).Load(1);
+        long finishFrame = -1;
+        long photoFrame = -1;
+
+        run.Play(Stick((seconds, h, v)), duringPlay: r =>
+        {
+            if (finishFrame < 0 && r.Finishes.Count > 0)
+            {
+                finishFrame = r.Runtime.Time.FrameCount;
+            }
+            if (photoFrame < 0 && r.PhotosShown > 0)
+            {
+                photoFrame = r.Runtime.Time.FrameCount;
+            }
+        });
+
+        Assert.True(run.LossScreenShown, $"{how}: {run.Describe()}");
+        Assert.False(run.WinScreenShown);
+        Assert.Equal([false], run.Finishes.Select(f => f.IsWin));
+        Assert.Equal(CharacterState.Loose, run.PoliceMan.State);
+        Assert.Equal(newspaper, run.NewspaperShown);
+        if (newspaper)
+        {
+            // The photo comes first, the loss after the newspaper has been up for GazetaShowTime.
+            Assert.InRange(finishFrame - photoFrame, (long)(2.9f / LevelRun.FrameTime), (long)(3.1f / LevelRun.FrameTime));
+            Assert.NotNull(run.Runtime.Scene.FindFirst<GazetaHandler>());
+        }
+        else
+        {
+            Assert.True(run.Rope.SceneObject.GetComponent<Cordon.Engine.Rope.RopeActor>()!.TearingEnabled, run.Describe());
+            Assert.Equal(0, run.PhotosShown);
+        }
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_same_solution_played_twice_gives_the_same_run_frame_by_frame()
+    {
+        int heaviest = LevelRun.LevelFiles.Count;
+        var solution = LevelRun.SolutionOf(LevelRun.LevelFiles[heaviest - 1]);
+
+        var first = new LevelRun(new MemoryPreferences(), seed: 11).Load(heaviest).Play(solution);
+        var second = new LevelRun(new MemoryPreferences(), seed: 11).Load(heaviest).Play(solution);
+
+        Assert.True(first.Samples.Count > 200);
+        Assert.Equal(first.Samples, second.Samples);
+        Assert.Equal(first.Finishes, second.Finishes);
+        Assert.Equal(first.PoliceMan.State, second.PoliceMan.State);
+    }
+}
