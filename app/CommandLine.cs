@@ -21,6 +21,8 @@ public sealed class CommandLine
           --reset-progress    clear the stored progress, money and settings, say what was cleared, and play
           --seed N            seed of the game's random numbers (default: from the clock)
           --demo NAME         run a demonstration scene instead of the game (--demo list names them)
+          --fullscreen        fill the screen
+          --check-levels      check every level file and the tuning, print each problem, and exit
         """;
 
     public bool Help { get; private set; }
@@ -40,6 +42,13 @@ public sealed class CommandLine
     public int? Level { get; private set; }
 
     public bool ResetProgress { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public bool CheckLevels { get; private set; }
+
+    /// <summary>True when --size was given (otherwise the remembered window size is used).</summary>
+    public bool SizeGiven { get; private set; }
 
     /// <summary>Seed of the runtime's random generator, or null to take one from the clock.</summary>
     public int? Seed { get; private set; }
@@ -79,6 +88,7 @@ public sealed class CommandLine
                     }
                     result.Width = width;
                     result.Height = height;
+                    result.SizeGiven = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
@@ -142,6 +152,12 @@ public sealed class CommandLine
                     break;
                 case "--reset-progress":
                     result.ResetProgress = true;
+                    break;
+                case "--fullscreen":
+                    result.Fullscreen = true;
+                    break;
+                case "--check-levels":
+                    result.CheckLevels = true;
                     break;
                 case "--demo":
                     if (!TakeValue(args, ref i, arg, ref value, out error))

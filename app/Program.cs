@@ -4,6 +4,7 @@ using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
 using _Project.Scripts;
 using _Project.Scripts.Configs;
+using _Project.Scripts.Levels;
 using Template.Scripts.Settings;
 
 namespace Cordon.App;
@@ -28,6 +29,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckLevels)
+        {
+            return LevelChecker.CheckAll(GameContent.DefaultContentFolder, Console.Out);
+        }
         SceneDefinition? demo = null;
         if (options.Demo is { } demoName)
         {
@@ -44,10 +49,14 @@ public static class Program
             return 2;
         }
 
+        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder);
         var settings = new WindowSettings
         {
-            Width = options.Width,
-            Height = options.Height,
+            Width = remembered?.Width ?? options.Width,
+            Height = remembered?.Height ?? options.Height,
+            Fullscreen = options.Fullscreen,
+            // A run of a set number of frames is a scripted one: it must not stop because the window lost focus.
+            Pausable = options.Frames == 0,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
         };
@@ -96,6 +105,10 @@ public static class Program
         }
 
         window.Run(runtime);
+        if (!window.IsFullscreen)
+        {
+            WindowMemory.Save(dataFolder, window.Size.Width, window.Size.Height, runtime.Log);
+        }
         if (options.Screenshot is { } path && !SaveScreenshot(renderer, path))
         {
             return 1;
