@@ -1,5 +1,4 @@
 using System.Text.Json;
-using _Project.Scripts.Configs;
 
 namespace _Project.Scripts.Levels;
 
@@ -21,24 +20,7 @@ public static class BuildListFile
     {
         string path = Path.Combine(contentFolder, FileName);
         var problems = new ProblemList(FileName);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException(FileName, [new ContentException(FileName, "", $"cannot be read ({failure.Message})")]);
-        }
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException failure)
-        {
-            throw new LevelFileException(FileName, [new ContentException(FileName, "", $"is not valid JSON ({failure.Message})")]);
-        }
+        var document = ContentDocument.Parse(ContentDocument.ReadText(path, FileName), FileName);
         var levels = new List<string>();
         using (document)
         {

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using _Project.Scripts.Configs;
 
 namespace _Project.Scripts.Levels;
 
@@ -36,16 +34,7 @@ public sealed record Solution(IReadOnlyList<SolutionSegment> Segments)
     public static Solution Load(string path, string? displayName = null)
     {
         string name = displayName ?? path;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException(name, [new ContentException(name, "", $"cannot be read ({failure.Message})")]);
-        }
-        return Parse(text, name);
+        return Parse(ContentDocument.ReadText(path, name), name);
     }
 
     /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names the source in the problems.</summary>
@@ -53,15 +42,7 @@ public sealed record Solution(IReadOnlyList<SolutionSegment> Segments)
     public static Solution Parse(string json, string file)
     {
         var problems = new ProblemList(file);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException failure)
-        {
-            throw new LevelFileException(file, [new ContentException(file, "", $"is not valid JSON ({failure.Message})")]);
-        }
+        var document = ContentDocument.Parse(json, file);
         var segments = new List<SolutionSegment>();
         using (document)
         {
