@@ -6,6 +6,12 @@ namespace Cordon.Engine.Raylib;
 /// <summary>
 /// Our shader for meshes: one directional light with ambient fill (Lambert), the material colour times the vertex
 /// colour, and an alpha cut-off for cut-out materials. Lighting is worked out in world space.
+/// <para>
+/// It also bends meshes whose material carries the bending properties, in the mesh's own space around the point
+/// "_Center": with "_Direction" every vertex moves along that direction by "_Power" × its squared horizontal
+/// (x, z) distance from the centre; with "_Offset" instead, vertices farther than "_Offset" from the centre sink by
+/// "_Power" × the square of the distance beyond it — the curved-world look of a round street.
+/// </para>
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -16,13 +22,32 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform int bendMode;
+        uniform vec3 bendCenter;
+        uniform vec3 bendDirection;
+        uniform float bendPower;
+        uniform float bendOffset;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
+            vec3 position = vertexPosition;
+            if (bendMode != 0)
+            {
+                float distance = length(position.xz - bendCenter.xz);
+                if (bendMode == 1)
+                {
+                    position += bendDirection * (bendPower * distance * distance);
+                }
+                else
+                {
+                    float beyond = max(distance - bendOffset, 0.0);
+                    position.y -= bendPower * beyond * beyond;
+                }
+            }
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 
@@ -56,6 +81,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _normalLocation;
     private readonly int _colorLocation;
     private readonly int _unlitLocation;
+    private readonly int _bendModeLocation;
+    private readonly int _bendCenterLocation;
+    private readonly int _bendDirectionLocation;
+    private readonly int _bendPowerLocation;
+    private readonly int _bendOffsetLocation;
+    private int _bendMode = -1;
     private float _cutoff = float.NaN;
     private float _unlit = float.NaN;
 
@@ -74,6 +105,11 @@ internal sealed unsafe class LitShader : IDisposable
         _normalLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "matNormal");
         _colorLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "colDiffuse");
         _unlitLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "unlit");
+        _bendModeLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "bendMode");
+        _bendCenterLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "bendCenter");
+        _bendDirectionLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "bendDirection");
+        _bendPowerLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "bendPower");
+        _bendOffsetLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "bendOffset");
         Rlgl.EnableShader(Shader.Id);
         SetCutoff(-1f);
         SetUnlit(false);
@@ -122,6 +158,41 @@ internal sealed unsafe class LitShader : IDisposable
         _unlit = value;
         Rlgl.SetUniform(_unlitLocation, &value, (int)ShaderUniformDataType.Float, 1);
     }
+
+    /// <summary>
+    /// Sets the bending from <paramref name="material"/>'s "_Center", "_Power" and either "_Direction" or "_Offset";
+    /// a material without "_Center" and "_Power" is not bent. Between <see cref="Begin"/> and <see cref="End"/>.
+    /// </summary>
+    public void SetBend(Rendering.Material material)
+    {
+        int mode = 0;
+        if (material.HasProperty(CenterProperty) && material.HasProperty(PowerProperty))
+        {
+            mode = material.HasProperty(OffsetProperty) ? 2 : material.HasProperty(DirectionProperty) ? 1 : 0;
+        }
+        if (mode != _bendMode)
+        {
+            _bendMode = mode;
+            Rlgl.SetUniform(_bendModeLocation, &mode, (int)ShaderUniformDataType.Int, 1);
+        }
+        if (mode == 0)
+        {
+            return;
+        }
+        var center = material.GetVector(CenterProperty);
+        var direction = material.GetVector(DirectionProperty);
+        float power = material.GetFloat(PowerProperty);
+        float offset = material.GetFloat(OffsetProperty);
+        Rlgl.SetUniform(_bendCenterLocation, &center, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_bendDirectionLocation, &direction, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_bendPowerLocation, &power, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_bendOffsetLocation, &offset, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private const string CenterProperty = "_Center";
+    private const string DirectionProperty = "_Direction";
+    private const string PowerProperty = "_Power";
+    private const string OffsetProperty = "_Offset";
 
     /// <summary>
     /// Draws <paramref name="gpu"/> placed by <paramref name="world"/> through <paramref name="viewProjection"/>

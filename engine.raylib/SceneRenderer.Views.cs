@@ -107,6 +107,7 @@ public sealed unsafe partial class SceneRenderer
         SetCull(blend.Cull);
         _shader.SetCutoff(blend.AlphaTest ? blend.Cutoff : -1f);
         _shader.SetUnlit(string.Equals(item.Material.Shader, UnlitShader, StringComparison.Ordinal));
+        _shader.SetBend(item.Material);
         _shader.Draw(gpu, item.World, viewProjection, item.Material.Color);
     }
 

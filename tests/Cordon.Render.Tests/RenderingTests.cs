@@ -213,6 +213,51 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         Assert.True(corner.R > 200 && corner.G > 200 && corner.B < 60, $"the photo's corner should show its yellow background, got {corner}");
     }
 
+    [InProcessWindowFact]
+    public void A_material_with_the_bending_properties_bends_its_mesh_in_the_vertex_shader()
+    {
+        string straightPath = Path.Combine(_folder, "straight.png");
+        string bentPath = Path.Combine(_folder, "bent.png");
+        Assert.True(_shared.Window is not null, _shared.Error);
+        foreach (var (bent, path) in new[] { (false, straightPath), (true, bentPath) })
+        {
+            var runtime = new GameRuntime();
+            runtime.LoadScene(new SceneDefinition("Bend", scene =>
+            {
+                var main = scene.CreateObject("Main Camera");
+                main.Transform.Position = new Vector3(0f, 0f, -10f);
+                var camera = main.AddComponent<Camera>();
+                camera.Orthographic = true;
+                camera.OrthographicSize = 5f;
+                camera.BackgroundColor = Sky;
+                var material = new Material("Bent") { Color = CubeRed, Shader = "Unlit" };
+                if (bent)
+                {
+                    // Every corner of the unit cube is 0.71 from the centre's vertical line: it rises by 4 × 0.5 = 2.
+                    material.SetVector("_Center", Vector4.Zero);
+                    material.SetVector("_Direction", new Vector4(0f, 1f, 0f, 0f));
+                    material.SetFloat("_Power", 4f);
+                }
+                var cube = Primitives.CreateObject(scene, PrimitiveType.Cube, "Cube", material: material);
+                cube.Transform.LocalScale = new Vector3(1f, 1f, 1f);
+            }));
+            using var renderer = _shared.Window.Attach(runtime);
+            var window = _shared.Sized(runtime, renderer, 540, 960);
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.True(window.Step(runtime, renderer));
+            }
+            Assert.True(renderer.SavePicture(path));
+        }
+
+        // 96 pixels per unit: the straight cube covers the middle; the bent one stands two units (192 pixels) higher.
+        var straight = Png.Read(straightPath);
+        var bentPicture = Png.Read(bentPath);
+        Assert.False(IsNear(straight.Pixel(270, 480), Sky), "the straight cube covers the middle of the picture");
+        Assert.True(IsNear(bentPicture.Pixel(270, 480), Sky), $"the bent cube has left the middle, got {bentPicture.Pixel(270, 480)}");
+        Assert.False(IsNear(bentPicture.Pixel(270, 288), Sky), $"the bent cube stands two units higher, got {bentPicture.Pixel(270, 288)}");
+    }
+
     private static void BuildCubeScene(Scene scene, RenderTexture photo, EndOfFrameProbe probe)
     {
         var main = scene.CreateObject("Main Camera");
