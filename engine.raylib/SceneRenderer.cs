@@ -46,6 +46,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         Fonts = new FontLibrary();
         _debug = DebugDrawing.Of(runtime);
         _painters.Add(new UiOverlayPainter());
+        _painters.Add(new ImmediatePainter());
     }
 
     private readonly DebugDrawing _debug;

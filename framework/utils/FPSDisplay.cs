@@ -1,13 +1,13 @@
 using System.Globalization;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.UI;
 
 namespace Template.Scripts.Utils;
 
 /// <summary>
 /// A frame-time label for the top-left corner of the screen: the smoothed unscaled frame time in milliseconds and
-/// the frame rate it gives. The label's text, rectangle, font size and colour are worked out here; the window's
-/// overlay draws them.
+/// the frame rate it gives, drawn every frame through the immediate overlay.
 /// </summary>
 public sealed class FPSDisplay : Behaviour
 {
@@ -30,4 +30,10 @@ public sealed class FPSDisplay : Behaviour
     public (int X, int Y, int Width, int Height) Rect => (0, 0, (int)Runtime.Input.ScreenSize.X, FontSize);
 
     protected override void OnFrame() => _deltaTime += (Runtime.Time.UnscaledDeltaTime - _deltaTime) * 0.1f;
+
+    protected override void OnAfterFrame()
+    {
+        var (x, y, width, height) = Rect;
+        ImmediateOverlay.Of(Runtime).Label(x, y, width, height, Text, FontSize, TextColor);
+    }
 }

@@ -237,4 +237,29 @@ public class SmallUtilitiesTests
         Assert.Equal(38, display.FontSize);
         Assert.Equal((0, 0, 1080, 38), display.Rect);
     }
+
+    [Fact]
+    public void FPSDisplay_asks_the_immediate_overlay_for_its_label_every_frame_and_the_overlay_forgets_it_after()
+    {
+        var runtime = new GameRuntime();
+        runtime.Input.ScreenSize = new Vector2(540, 960);
+        var seen = new List<Cordon.Engine.UI.OverlayLabel>();
+        runtime.GetSystem(r => new DrawPhaseProbe(r, seen));
+        runtime.LoadScene(new Cordon.Engine.SceneGraph.SceneDefinition("fps", s => s.CreateObject("fps").AddComponent<FPSDisplay>()));
+        runtime.Tick(0.02f);
+        runtime.Tick(0.02f);
+
+        var label = Assert.Single(seen.Skip(1));
+        Assert.Equal((0, 0, 540, 19, 19), (label.X, label.Y, label.Width, label.Height, label.FontSize));
+        Assert.Equal(FPSDisplay.TextColor, label.Color);
+        Assert.Contains("fps", label.Text);
+        Assert.Empty(Cordon.Engine.UI.ImmediateOverlay.Of(runtime).Labels);
+    }
+
+    private sealed class DrawPhaseProbe(GameRuntime runtime, List<Cordon.Engine.UI.OverlayLabel> seen) : Cordon.Engine.Core.RuntimeSystem(runtime)
+    {
+        public override Cordon.Engine.Core.FramePhase Phases => Cordon.Engine.Core.FramePhase.Draw;
+
+        protected override void Run(Cordon.Engine.Core.FramePhase phase) => seen.AddRange(Cordon.Engine.UI.ImmediateOverlay.Of(Runtime).Labels);
+    }
 }
