@@ -50,7 +50,12 @@ window_tests() {
   return 1
 }
 
+summary=$(mktemp)
+trap 'rm -f "$summary"' EXIT
 dotnet build Cordon.slnx
-dotnet test Cordon.slnx --no-build --filter "FullyQualifiedName!~Cordon.Render.Tests&FullyQualifiedName!~Cordon.Window.Tests"
-window_tests tests/Cordon.Window.Tests
-window_tests tests/Cordon.Render.Tests
+dotnet test Cordon.slnx --no-build --filter "FullyQualifiedName!~Cordon.Render.Tests&FullyQualifiedName!~Cordon.Window.Tests" 2>&1 | tee -a "$summary"
+window_tests tests/Cordon.Window.Tests | tee -a "$summary"
+window_tests tests/Cordon.Render.Tests | tee -a "$summary"
+# One closing line over all test projects.
+grep -E '^(Passed|Failed)!' "$summary" | sed -E 's/.*Failed: *([0-9]+), Passed: *([0-9]+), Skipped: *([0-9]+).*/\2 \1 \3/' \
+  | awk '{ p += $1; f += $2; s += $3 } END { printf "%d passed, %d failed, %d skipped\n", p, f, s }'
