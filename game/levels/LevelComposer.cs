@@ -185,12 +185,13 @@ public static class LevelComposer
         return MathF.Max(tall, wide);
     }
 
-    // The guide points from the policeman towards the first reporter's way: across it is where the rope must lie.
+    // The guide shows where the rope must lie: from the policeman to the finish, across the reporters' way. (Pointing
+    // at the first reporter, as it once did, led a new player straight into him.)
     private static void BuildGuide(Scene scene, LevelFile level)
     {
         var guide = scene.Runtime.Templates.Instantiate(scene, LevelPropTemplates.RopeGuide);
         var from = level.PoliceStart;
-        var towards = level.CameraMen[0].Position;
+        var towards = level.Finish.Position;
         float length = MathF.Max(Vector2.Distance(from, towards) * 0.8f, 2f);
         guide.Transform.Position = Ground(from);
         guide.Transform.Rotation = Rotations.LookRotation(FlatDirection(from, towards));
