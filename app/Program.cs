@@ -114,8 +114,9 @@ public static class Program
             window.BeforeFrame = r => autoplay.BeforeTick(r, Autoplay.FrameTime);
         }
         window.AfterFrame = shots.AfterFrame;
-        // The game's hand cursor takes the system pointer's place while it shows.
-        window.HidePointer = () => runtime.Scene.FindFirst<CursorHandler>() is not null;
+        // The game's hand cursor takes the system pointer's place while it is switched on; every level has one (the
+        // boot scene and the demonstration scenes do not).
+        window.HidePointer = () => runtime.Scene.BuildIndex > 0 && HandCursorSetting.IsOn(runtime);
 
         window.Run(runtime);
         shots.Finish();
