@@ -23,6 +23,14 @@ public sealed class CommandLine
           --demo NAME         run a demonstration scene instead of the game (--demo list names them)
           --fullscreen        fill the screen
           --check-levels      check every level file and the tuning, print each problem, and exit
+          --autoplay          demonstration: every level plays itself by its scripted solution, and the
+                              win or loss screen's button is pressed after a moment
+          --screenshot-at F=FILE
+                              write the picture of frame F (1 is the first frame) to FILE (a .png);
+                              may be given several times
+          --report-first-frame
+                              print the milliseconds from the process start to the first drawn frame
+                              of a level
         """;
 
     public bool Help { get; private set; }
@@ -52,6 +60,17 @@ public sealed class CommandLine
 
     /// <summary>Seed of the runtime's random generator, or null to take one from the clock.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>Levels play themselves by their scripted solutions.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Print the time from the process start to the first drawn frame of a level.</summary>
+    public bool ReportFirstFrame { get; private set; }
+
+    /// <summary>Pictures to write during the run: frame number (1 is the first) and PNG file, in frame order.</summary>
+    public IReadOnlyList<(long Frame, string File)> ScreenshotsAt => _screenshotsAt;
+
+    private readonly List<(long Frame, string File)> _screenshotsAt = [];
 
     /// <summary>Name of a demonstration scene ("list" lists them), or null.</summary>
     public string? Demo { get; private set; }
@@ -119,7 +138,7 @@ public sealed class CommandLine
                     {
                         return null;
                     }
-                    if (!value!.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(value).Length <= 4)
+                    if (!IsPngName(value!))
                     {
                         error = $"--screenshot: '{value}' must name a .png file";
                         return null;
@@ -159,6 +178,25 @@ public sealed class CommandLine
                 case "--check-levels":
                     result.CheckLevels = true;
                     break;
+                case "--autoplay":
+                    result.Autoplay = true;
+                    break;
+                case "--report-first-frame":
+                    result.ReportFirstFrame = true;
+                    break;
+                case "--screenshot-at":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!TryParseShot(value!, out long shotFrame, out string shotFile))
+                    {
+                        error = $"--screenshot-at: '{value}' is not FRAME=FILE with a frame of at least 1 and a .png file, for example 120=play.png";
+                        return null;
+                    }
+                    result._screenshotsAt.Add((shotFrame, shotFile));
+                    result._screenshotsAt.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+                    break;
                 case "--demo":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
                     {
@@ -189,6 +227,24 @@ public sealed class CommandLine
         value = args[++i];
         return true;
     }
+
+    private static bool TryParseShot(string text, out long frame, out string file)
+    {
+        frame = 0;
+        file = "";
+        int equals = text.IndexOf('=', StringComparison.Ordinal);
+        if (equals <= 0)
+        {
+            return false;
+        }
+        file = text[(equals + 1)..];
+        return long.TryParse(text.AsSpan(0, equals), NumberStyles.None, CultureInfo.InvariantCulture, out frame)
+            && frame >= 1
+            && IsPngName(file);
+    }
+
+    private static bool IsPngName(string value) =>
+        value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && Path.GetFileName(value).Length > 4;
 
     private static bool TryParseSize(string text, out int width, out int height)
     {

@@ -5,6 +5,7 @@ using Cordon.Engine.SceneGraph;
 using _Project.Scripts;
 using _Project.Scripts.Configs;
 using _Project.Scripts.Levels;
+using _Project.Scripts.Ui;
 using Template.Scripts.Settings;
 
 namespace Cordon.App;
@@ -59,6 +60,8 @@ public static class Program
             Pausable = options.Frames == 0,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            // The solutions are timed in game time at the playthroughs' frame time; a demonstration plays them alike.
+            FixedFrameTime = options.Autoplay ? Autoplay.FrameTime : 0f,
         };
         using var window = GameWindow.TryOpen(settings, out error);
         if (window is null)
@@ -104,7 +107,19 @@ public static class Program
             runtime.LoadScene(options.Level ?? 0);
         }
 
+        var shots = new FrameShots(options, runtime.Log);
+        var autoplay = options.Autoplay ? new Autoplay(GameContent.DefaultContentFolder) : null;
+        if (autoplay is not null)
+        {
+            window.BeforeFrame = r => autoplay.BeforeTick(r, Autoplay.FrameTime);
+        }
+        window.AfterFrame = shots.AfterFrame;
+        // The game's hand cursor takes the system pointer's place while it is switched on; every level has one (the
+        // boot scene and the demonstration scenes do not).
+        window.HidePointer = () => runtime.Scene.BuildIndex > 0 && HandCursorSetting.IsOn(runtime);
+
         window.Run(runtime);
+        shots.Finish();
         if (!window.IsFullscreen)
         {
             WindowMemory.Save(dataFolder, window.Size.Width, window.Size.Height, runtime.Log);
@@ -113,7 +128,7 @@ public static class Program
         {
             return 1;
         }
-        return 0;
+        return shots.Failed ? 1 : 0;
     }
 
     /// <summary>
@@ -152,7 +167,8 @@ public static class Program
         }
     }
 
-    private static bool SaveScreenshot(SceneRenderer renderer, string path)
+    /// <summary>Writes the pictures asked for with --screenshot-at; false when one could not be written.</summary>
+    internal static bool SaveScreenshot(SceneRenderer renderer, string path)
     {
         try
         {

@@ -12,6 +12,7 @@ namespace Cordon.Engine.Raylib;
 public sealed class GameWindow : IDisposable
 {
     private bool _open;
+    private bool _pointerShown = true;
 
     private GameWindow(WindowSettings settings)
     {
@@ -77,6 +78,21 @@ public sealed class GameWindow : IDisposable
     public PauseOverlay Pause { get; } = new();
 
     /// <summary>
+    /// Called each frame after the window's input was copied into the runtime and before the runtime ticks (not while
+    /// paused): a scripted player can set the input here.
+    /// </summary>
+    public Action<GameRuntime>? BeforeFrame { get; set; }
+
+    /// <summary>Called after each frame was ticked, drawn and presented, with the renderer whose picture can be saved.</summary>
+    public Action<GameRuntime, SceneRenderer>? AfterFrame { get; set; }
+
+    /// <summary>
+    /// Asked once a frame: true hides the system's mouse pointer over the window (the game draws its own). The pointer
+    /// always shows while the game is paused.
+    /// </summary>
+    public Func<bool>? HidePointer { get; set; }
+
+    /// <summary>
     /// Runs <paramref name="runtime"/> until the window closes, the game quits or <see cref="WindowSettings.MaxFrames"/>
     /// frames have run. Returns the renderer, whose last picture can be saved until it is disposed (before the window).
     /// </summary>
@@ -114,12 +130,33 @@ public sealed class GameWindow : IDisposable
         }
         var box = CurrentLetterbox();
         renderer.Letterbox = box;
-        if (!Settings.Pausable || Pause.Update(runtime, box, Raylib_cs.Raylib.IsWindowFocused()))
+        bool playing = !Settings.Pausable || Pause.Update(runtime, box, Raylib_cs.Raylib.IsWindowFocused());
+        if (playing)
         {
             InputPoller.Poll(runtime.Input, box);
+            BeforeFrame?.Invoke(runtime);
         }
-        runtime.Tick(Raylib_cs.Raylib.GetFrameTime());
+        ShowPointer(!playing || HidePointer is null || !HidePointer());
+        runtime.Tick(Settings.FixedFrameTime > 0f ? Settings.FixedFrameTime : Raylib_cs.Raylib.GetFrameTime());
+        AfterFrame?.Invoke(runtime, renderer);
         return true;
+    }
+
+    private void ShowPointer(bool show)
+    {
+        if (show == _pointerShown)
+        {
+            return;
+        }
+        _pointerShown = show;
+        if (show)
+        {
+            Raylib_cs.Raylib.ShowCursor();
+        }
+        else
+        {
+            Raylib_cs.Raylib.HideCursor();
+        }
     }
 
     /// <summary>Size of the window now, in screen units (for remembering it).</summary>

@@ -94,6 +94,23 @@ public sealed class PauseOverlay : IOverlayPainter
         {
             return;
         }
+        // The picture's projection has y down, which turns raylib's shapes and glyphs to their back faces: without
+        // this they are culled and the pause draws nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            PaintPanel(frame);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void PaintPanel(OverlayFrame frame)
+    {
         int w = frame.Width;
         int h = frame.Height;
         Raylib_cs.Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 14, 24, 170));

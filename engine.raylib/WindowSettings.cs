@@ -17,6 +17,12 @@ public sealed class WindowSettings
     /// <summary>Wait for the display's refresh between frames (off for measuring the drawing's own cost).</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Seconds of game time each frame lasts whatever the clock says (a scripted run plays the same as headless), or
+    /// 0 to tick with the measured frame time.
+    /// </summary>
+    public float FixedFrameTime { get; init; }
+
     /// <summary>Open filling the screen.</summary>
     public bool Fullscreen { get; init; }
 

@@ -58,6 +58,7 @@ public static class GameContent
             SystemTemplate.AddService<System.Configs>(root).GeneralConfigs = configs;
         });
         ScreenTemplates.Register(runtime);
+        Ui.HandCursorTemplate.Register(runtime);
         runtime.Templates.Register(ExamplePanel, BuildExamplePanel);
         Content.Templates.CameraManTemplate.Register(runtime.Templates);
         Content.Templates.GameplayTemplates.Register(runtime.Templates);
@@ -88,7 +89,7 @@ public static class GameContent
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>
         Enumerable.Range(1, PlaceholderLevelCount).Select(PlaceholderLevel).ToList();
 
-    /// <summary>A level scene: the "System" object, the level's screens and HUD, then <paramref name="gameplay"/>.</summary>
+    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, then <paramref name="gameplay"/>.</summary>
     public static SceneDefinition Level(string name, Action<Scene> gameplay)
     {
         ArgumentNullException.ThrowIfNull(gameplay);
@@ -96,6 +97,7 @@ public static class GameContent
         {
             scene.Runtime.Templates.Instantiate(scene, SystemTemplate.Name);
             ScreenTemplates.InstantiateLevelUi(scene);
+            scene.Runtime.Templates.Instantiate(scene, Ui.HandCursorTemplate.Name);
             gameplay(scene);
         });
     }

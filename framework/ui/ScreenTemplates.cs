@@ -24,7 +24,8 @@ public static partial class ScreenTemplates
 
     private static readonly Color Ink = new(0.13f, 0.15f, 0.22f);
     private static readonly Color Muted = new(0.45f, 0.48f, 0.56f);
-    private static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
+    // Dark enough that the street's markings do not show through the start hint's letters.
+    private static readonly Color Shade = new(0f, 0f, 0f, 0.5f);
     private static readonly Color Dim = new(0.04f, 0.06f, 0.11f, 0.72f);
     private static readonly Color Card = new(0.98f, 0.98f, 1f);
     private static readonly Color Go = new(0.2f, 0.74f, 0.4f);

@@ -32,6 +32,9 @@ public static class LevelComposer
     /// <summary>Pitch of the main camera looking down at the level, degrees.</summary>
     public const float ViewPitch = 58f;
 
+    /// <summary>Share of the screen's height at the top that the HUD (level, money, progress) covers.</summary>
+    public const float HudShare = 0.15f;
+
     /// <summary>Width over height of the portrait screen the view is fitted to.</summary>
     public const float ReferenceAspect = 9f / 16f;
 
@@ -162,11 +165,17 @@ public static class LevelComposer
         float pitch = ViewPitch * MathF.PI / 180f;
         var target = Vector3.Zero;
         var back = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch));
-        main.Transform.Position = target + (back * 60f);
-        main.Transform.LookAt(target);
+        var screenUp = new Vector3(0f, MathF.Cos(pitch), MathF.Sin(pitch));
+        float size = level.ViewSize > 0f ? level.ViewSize : FittedViewSize(level.Ground);
+        // The view moves up just enough that the ground's far edge clears the HUD, so that nothing stands under it.
+        float groundTop = ((level.Ground.Y * MathF.Sin(pitch)) + 2f) / 2f;
+        float lift = MathF.Max(0f, (2f * size * HudShare) - (size - groundTop));
+        var centre = target + (screenUp * lift);
+        main.Transform.Position = centre + (back * 60f);
+        main.Transform.LookAt(centre);
         var camera = main.GetComponent<Camera>()!;
         camera.FarClip = 200f;
-        camera.OrthographicSize = level.ViewSize > 0f ? level.ViewSize : FittedViewSize(level.Ground);
+        camera.OrthographicSize = size;
 
         var photoPlace = level.CrimePlaces.First(c => c.Name == level.PhotoCamera.Target);
         var photo = templates.Instantiate(scene, LevelPropTemplates.PhotoCameraName);
@@ -176,21 +185,25 @@ public static class LevelComposer
         photo.GetComponent<Camera>()!.OrthographicSize = level.PhotoCamera.Size;
     }
 
-    /// <summary>The orthographic half-height that shows the whole ground on a portrait screen from the view's pitch.</summary>
+    /// <summary>
+    /// The orthographic half-height that shows the whole ground on a portrait screen from the view's pitch, in the part
+    /// of the screen below the HUD (<see cref="HudShare"/>).
+    /// </summary>
     public static float FittedViewSize(Vector2 ground)
     {
         float pitch = ViewPitch * MathF.PI / 180f;
-        float tall = ((ground.Y * MathF.Sin(pitch)) + 2f) / 2f;
+        float tall = ((ground.Y * MathF.Sin(pitch)) + 2f) / (2f * (1f - HudShare));
         float wide = (ground.X + 1f) / (2f * ReferenceAspect);
         return MathF.Max(tall, wide);
     }
 
-    // The guide points from the policeman towards the first reporter's way: across it is where the rope must lie.
+    // The guide shows where the rope must lie: from the policeman to the finish, across the reporters' way. (Pointing
+    // at the first reporter, as it once did, led a new player straight into him.)
     private static void BuildGuide(Scene scene, LevelFile level)
     {
         var guide = scene.Runtime.Templates.Instantiate(scene, LevelPropTemplates.RopeGuide);
         var from = level.PoliceStart;
-        var towards = level.CameraMen[0].Position;
+        var towards = level.Finish.Position;
         float length = MathF.Max(Vector2.Distance(from, towards) * 0.8f, 2f);
         guide.Transform.Position = Ground(from);
         guide.Transform.Rotation = Rotations.LookRotation(FlatDirection(from, towards));

@@ -141,6 +141,52 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
     }
 
     [InProcessWindowFact]
+    public void The_pause_dims_the_picture_under_its_resume_and_quit_buttons_and_resuming_takes_it_away()
+    {
+        var runtime = new GameRuntime();
+        // A cube and a UI text drawn first leave their drawing state behind, as a level does.
+        runtime.LoadScene(new SceneDefinition("Sky, cube and text", scene =>
+        {
+            var camera = scene.CreateObject("Camera");
+            camera.Transform.Position = new Vector3(0f, 0f, -5f);
+            camera.AddComponent<Camera>().BackgroundColor = Sky;
+            Primitives.CreateObject(scene, PrimitiveType.Cube, "Cube", material: new Material("Red") { Color = CubeRed });
+            var canvas = Cordon.Engine.UI.UiObjects.CreateCanvas(scene, "Canvas");
+            var text = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.Text>(canvas.SceneObject, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(800f, 160f));
+            text.Value = "LEVEL 1";
+            text.FontSize = 80f;
+        }));
+        Assert.True(_shared.Window is not null, _shared.Error);
+        string pausedPath = Path.Combine(_folder, "paused.png");
+        string resumedPath = Path.Combine(_folder, "resumed.png");
+        {
+            using var renderer = _shared.Window.Attach(runtime);
+            var window = _shared.Sized(runtime, renderer, 540, 960);
+            window.Step(runtime, renderer);
+            try
+            {
+                window.Pause.Pause(runtime);
+                window.Step(runtime, renderer);
+                Assert.True(renderer.SavePicture(pausedPath));
+            }
+            finally
+            {
+                window.Pause.Resume(runtime);
+            }
+            window.Step(runtime, renderer);
+            Assert.True(renderer.SavePicture(resumedPath));
+        }
+
+        var paused = Png.Read(pausedPath);
+        var corner = paused.Pixel(10, 10);
+        Assert.True(corner.G < Sky.Y * 255f * 0.6f, $"the paused picture should be dimmed, got {corner}");
+        // The Resume button: its green in the middle of the picture's width, a little below the middle.
+        var resume = paused.Pixel(270, 468);
+        Assert.True(Math.Abs(resume.R - 46) < 12 && Math.Abs(resume.G - 160) < 12 && Math.Abs(resume.B - 90) < 12, $"the Resume button should show, got {resume}");
+        Assert.True(IsNear(Png.Read(resumedPath).Pixel(10, 10), Sky), "after resuming the picture is not dimmed");
+    }
+
+    [InProcessWindowFact]
     public void A_ui_text_and_a_raw_image_showing_a_render_texture_are_painted_over_the_scene()
     {
         var photo = new RenderTexture(64, 64, "Photo");
