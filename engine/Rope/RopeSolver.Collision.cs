@@ -102,6 +102,8 @@ public sealed partial class RopeSolver
         {
             return;
         }
+        // Room for every registered collider at once, so that the list does not grow as the rope comes near more of them.
+        _candidates.EnsureCapacity(registry.RegisteredCount);
         min -= new Vector3(reach);
         max += new Vector3(reach);
         // One tree query of the physics world a frame; triggers too, since a camera man's body is one.
