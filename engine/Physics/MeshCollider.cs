@@ -73,16 +73,21 @@ public sealed partial class MeshCollider : Collider
     {
         int vertexCount = mesh?.VertexCount ?? 0;
         int indexCount = mesh is null ? 0 : mesh.IndexCount - mesh.IndexCount % 3;
-        // Arrays grow with room to spare: a rope's mesh lengthens a little at every refresh.
+        // Arrays grow with room to spare: a rope's mesh lengthens a little at every refresh. A mesh written in place
+        // keeps arrays longer than it uses (room for its largest shape): taking that room at once means a mesh that
+        // grows within it never makes the collider reallocate.
+        int vertexRoom = mesh is null ? 0 : Math.Max(vertexCount, mesh.Vertices.Length);
+        int indexRoom = mesh is null ? 0 : Math.Max(indexCount, mesh.Triangles.Length);
         if (_localVertices.Length < vertexCount)
         {
-            int size = Math.Max(vertexCount, _localVertices.Length * 2);
+            int size = Math.Max(vertexRoom, _localVertices.Length * 2);
             _localVertices = new Vector3[size];
             _worldVertices = new Vector3[size];
         }
         if (_triangles.Length < indexCount)
         {
-            _triangles = new int[Math.Max(indexCount, _triangles.Length * 2)];
+            _triangles = new int[Math.Max(indexRoom, _triangles.Length * 2)];
+            _tree.Reserve(_triangles.Length / 3);
         }
         if (mesh is not null)
         {

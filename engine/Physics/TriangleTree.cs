@@ -18,17 +18,25 @@ internal interface ITriangleVisitor
 }
 
 /// <summary>
-/// Bounding-volume hierarchy over a mesh's world-space triangles. Its arrays grow when needed and are reused by
-/// every rebuild, so rebuilding a mesh of the same size allocates nothing.
+/// Bounding-volume hierarchy over a mesh's world-space triangles. A build takes time linear in the triangle count:
+/// the triangles are ordered along a Morton curve through their centres (a radix sort) and the ordered list is halved
+/// down to leaves, whose boxes are then merged upwards. Its arrays grow when needed and are reused by every rebuild,
+/// so rebuilding a mesh of the same size allocates nothing.
 /// </summary>
 internal sealed class TriangleTree
 {
     private const int LeafSize = 4;
 
+    // Bits of the Morton code per axis, and of the radix sort per pass (three passes cover the 30 bits).
+    private const int AxisBits = 10;
+    private const int RadixBits = 10;
+    private const uint LastCell = (1u << AxisBits) - 1;
+
     private Node[] _nodes = [];
     private int[] _order = [];
-    private Vector3[] _centroids = [];
-    private float[] _keys = [];
+    private int[] _scratchOrder = [];
+    private uint[] _codes = [];
+    private uint[] _scratchCodes = [];
     private Vector3[] _boxMin = [];
     private Vector3[] _boxMax = [];
     private int _nodeCount;
@@ -43,124 +51,173 @@ internal sealed class TriangleTree
         public int Count;
     }
 
-    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    /// <summary>Number of nodes of the last build.</summary>
+    internal int NodeCount => _nodeCount;
+
+    /// <summary>Makes room for <paramref name="triangles"/> triangles now, so that builds up to that size allocate nothing.</summary>
+    public void Reserve(int triangles)
     {
-        int count = triangles.Length / 3;
-        // Arrays grow with room to spare, so that a mesh growing a little per rebuild does not reallocate each time.
-        if (_order.Length < count)
+        if (_order.Length < triangles)
         {
-            int size = Math.Max(count, _order.Length * 2);
+            // Room to spare, so that a mesh growing a little per rebuild does not reallocate each time.
+            int size = Math.Max(triangles, _order.Length * 2);
             _order = new int[size];
-            _centroids = new Vector3[size];
-            _keys = new float[size];
+            _scratchOrder = new int[size];
+            _codes = new uint[size];
+            _scratchCodes = new uint[size];
             _boxMin = new Vector3[size];
             _boxMax = new Vector3[size];
         }
-        if (_nodes.Length < 2 * count + 1)
+        if (_nodes.Length < 2 * triangles + 1)
         {
-            _nodes = new Node[Math.Max(2 * count + 1, _nodes.Length * 2)];
+            _nodes = new Node[Math.Max(2 * triangles + 1, _nodes.Length * 2)];
         }
+    }
+
+    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        int count = triangles.Length / 3;
+        Reserve(count);
+        _nodeCount = 0;
+        if (count == 0)
+        {
+            return;
+        }
+        var cmin = new Vector3(float.PositiveInfinity);
+        var cmax = new Vector3(float.NegativeInfinity);
+        var boxMin = _boxMin.AsSpan(0, count);
+        var boxMax = _boxMax.AsSpan(0, count);
         for (int i = 0; i < count; i++)
         {
-            _order[i] = i;
             Vector3 a = vertices[triangles[3 * i]];
             Vector3 b = vertices[triangles[3 * i + 1]];
             Vector3 c = vertices[triangles[3 * i + 2]];
-            _centroids[i] = (a + b + c) * (1f / 3f);
-            _boxMin[i] = Vector3.Min(a, Vector3.Min(b, c));
-            _boxMax[i] = Vector3.Max(a, Vector3.Max(b, c));
+            Vector3 lo = Vector3.Min(a, Vector3.Min(b, c));
+            Vector3 hi = Vector3.Max(a, Vector3.Max(b, c));
+            boxMin[i] = lo;
+            boxMax[i] = hi;
+            // The box centre stands for the triangle on the curve; its double is enough for ordering.
+            Vector3 centre = lo + hi;
+            cmin = Vector3.Min(cmin, centre);
+            cmax = Vector3.Max(cmax, centre);
         }
-        _nodeCount = 0;
-        if (count > 0)
+        Vector3 extent = cmax - cmin;
+        const float cells = (1 << AxisBits) - 1;
+        var scale = new Vector3(
+            extent.X > 0f ? cells / extent.X : 0f,
+            extent.Y > 0f ? cells / extent.Y : 0f,
+            extent.Z > 0f ? cells / extent.Z : 0f);
+        var codes = _codes.AsSpan(0, count);
+        var order = _order.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
         {
-            BuildNode(0, count);
+            // At least 0 by the choice of cmin (NaN converts to 0); at most the last cell but for rounding.
+            Vector3 cell = (boxMin[i] + boxMax[i] - cmin) * scale;
+            codes[i] = (SpreadBits[Math.Min((uint)(int)cell.X, LastCell)] << 2)
+                | (SpreadBits[Math.Min((uint)(int)cell.Y, LastCell)] << 1)
+                | SpreadBits[Math.Min((uint)(int)cell.Z, LastCell)];
+            order[i] = i;
+        }
+        SortByCode(count);
+        BuildNode(0, count);
+    }
+
+    /// <summary>For each ten-bit number, its bits spaced three apart (bit i moved to bit 3i): one axis of a Morton code.</summary>
+    private static readonly uint[] SpreadBits = CreateSpreadBits();
+
+    private static uint[] CreateSpreadBits()
+    {
+        var table = new uint[1 << AxisBits];
+        for (uint x = 0; x < table.Length; x++)
+        {
+            uint spread = 0;
+            for (int bit = 0; bit < AxisBits; bit++)
+            {
+                spread |= ((x >> bit) & 1u) << (3 * bit);
+            }
+            table[x] = spread;
+        }
+        return table;
+    }
+
+    /// <summary>Stable least-significant-digit radix sort of _order by _codes; ends with both in the primary arrays.</summary>
+    private void SortByCode(int count)
+    {
+        Span<int> buckets = stackalloc int[1 << RadixBits];
+        var codes = _codes;
+        var order = _order;
+        var otherCodes = _scratchCodes;
+        var otherOrder = _scratchOrder;
+        const uint mask = (1u << RadixBits) - 1;
+        for (int shift = 0; shift < 3 * AxisBits; shift += RadixBits)
+        {
+            buckets.Clear();
+            for (int i = 0; i < count; i++)
+            {
+                buckets[(int)((codes[i] >> shift) & mask)]++;
+            }
+            // A digit every code shares orders nothing: the pass is skipped.
+            if (buckets[(int)((codes[0] >> shift) & mask)] == count)
+            {
+                continue;
+            }
+            int sum = 0;
+            for (int d = 0; d < buckets.Length; d++)
+            {
+                int n = buckets[d];
+                buckets[d] = sum;
+                sum += n;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                uint code = codes[i];
+                int at = buckets[(int)((code >> shift) & mask)]++;
+                otherCodes[at] = code;
+                otherOrder[at] = order[i];
+            }
+            (codes, otherCodes) = (otherCodes, codes);
+            (order, otherOrder) = (otherOrder, order);
+        }
+        if (!ReferenceEquals(order, _order))
+        {
+            order.AsSpan(0, count).CopyTo(_order);
+            codes.AsSpan(0, count).CopyTo(_codes);
         }
     }
 
+    /// <summary>Builds the node over _order[start, start + count) and its subtree, halving the range; returns the node's index.</summary>
     private int BuildNode(int start, int count)
     {
         int index = _nodeCount++;
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        var cmin = new Vector3(float.PositiveInfinity);
-        var cmax = new Vector3(float.NegativeInfinity);
-        for (int i = start; i < start + count; i++)
-        {
-            int t = _order[i];
-            min = Vector3.Min(min, _boxMin[t]);
-            max = Vector3.Max(max, _boxMax[t]);
-            cmin = Vector3.Min(cmin, _centroids[t]);
-            cmax = Vector3.Max(cmax, _centroids[t]);
-        }
-        _nodes[index].Min = min;
-        _nodes[index].Max = max;
         if (count <= LeafSize)
         {
-            _nodes[index].Start = start;
-            _nodes[index].Count = count;
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (int i = start; i < start + count; i++)
+            {
+                int t = _order[i];
+                min = Vector3.Min(min, _boxMin[t]);
+                max = Vector3.Max(max, _boxMax[t]);
+            }
+            ref Node leaf = ref _nodes[index];
+            leaf.Min = min;
+            leaf.Max = max;
+            leaf.Start = start;
+            leaf.Count = count;
             return index;
         }
-        Vector3 spread = cmax - cmin;
-        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        var keys = _keys.AsSpan(start, count);
-        var items = _order.AsSpan(start, count);
-        for (int i = 0; i < count; i++)
-        {
-            keys[i] = _centroids[items[i]][axis];
-        }
         int half = count / 2;
-        SelectNth(keys, items, half);
-        BuildNode(start, half);
+        int left = BuildNode(start, half);
         int right = BuildNode(start + half, count - half);
-        _nodes[index].Start = right;
-        _nodes[index].Count = 0;
+        ref Node node = ref _nodes[index];
+        node.Min = Vector3.Min(_nodes[left].Min, _nodes[right].Min);
+        node.Max = Vector3.Max(_nodes[left].Max, _nodes[right].Max);
+        node.Start = right;
+        node.Count = 0;
         return index;
     }
 
-    /// <summary>Reorders both spans so that the element with the n-th smallest key is at n, smaller keys before it, larger after.</summary>
-    private static void SelectNth(Span<float> keys, Span<int> items, int n)
-    {
-        int lo = 0;
-        int hi = keys.Length - 1;
-        while (lo < hi)
-        {
-            float pivot = keys[(lo + hi) >> 1];
-            int i = lo;
-            int j = hi;
-            while (i <= j)
-            {
-                while (keys[i] < pivot)
-                {
-                    i++;
-                }
-                while (keys[j] > pivot)
-                {
-                    j--;
-                }
-                if (i <= j)
-                {
-                    (keys[i], keys[j]) = (keys[j], keys[i]);
-                    (items[i], items[j]) = (items[j], items[i]);
-                    i++;
-                    j--;
-                }
-            }
-            if (n <= j)
-            {
-                hi = j;
-            }
-            else if (n >= i)
-            {
-                lo = i;
-            }
-            else
-            {
-                return;
-            }
-        }
-    }
-
-    /// <summary>Visits every triangle whose box overlaps [min, max], until the visitor returns false.</summary>
+    /// <summary>Visits every triangle whose box overlaps [min, max], each once and no other, until the visitor returns false.</summary>
     public void Query<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, ITriangleVisitor
     {
         if (_nodeCount == 0)
@@ -183,7 +240,15 @@ internal sealed class TriangleTree
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
                 {
-                    if (!visitor.Visit(_order[i]))
+                    // The leaf's box meets the query's; each of its triangles' own may not.
+                    int t = _order[i];
+                    Vector3 lo = _boxMin[t];
+                    Vector3 hi = _boxMax[t];
+                    if (lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z)
+                    {
+                        continue;
+                    }
+                    if (!visitor.Visit(t))
                     {
                         return;
                     }

@@ -106,13 +106,26 @@ public sealed partial class RopeActor
         if (startFixed && endFixed)
         {
             int middle = segments / 2;
-            for (int k = 0; k < middle; k++)
+            var positions = _positions.AsSpan(0, _count);
+            var inverseMass = _inverseMass.AsSpan(0, _count);
+            var rest = _rest.AsSpan(0, segments);
+            var intact = _intact.AsSpan(0, segments);
+            // Two passes, from the start up to the middle particle and from the end down to it. They share only that
+            // particle, which the first pass's last segment moves before the second pass's last one (as if the
+            // passes ran one after the other), so their steps are interleaved: the two chains of dependent square
+            // roots and divisions then overlap in the processor.
+            int fromEnd = segments - middle;
+            for (int n = 0; n < fromEnd; n++)
             {
-                SolveSegment(k, k, k + 1);
-            }
-            for (int k = segments - 1; k >= middle; k--)
-            {
-                SolveSegment(k, k + 1, k);
+                if (n < middle && intact[n])
+                {
+                    SolveSegment(positions, inverseMass, rest[n], n, n + 1);
+                }
+                int k = segments - 1 - n;
+                if (intact[k])
+                {
+                    SolveSegment(positions, inverseMass, rest[k], k + 1, k);
+                }
             }
         }
         else if (startFixed || endFixed)
@@ -171,6 +184,29 @@ public sealed partial class RopeActor
         var target = _positions[near] + (delta * (_rest[k] / length));
         _corrections[far] = target - _positions[far];
         _positions[far] = target;
+    }
+
+    /// <summary>Puts the unbroken segment near-far back to <paramref name="rest"/>, moving its free particles evenly.</summary>
+    private static void SolveSegment(Span<Vector3> positions, ReadOnlySpan<float> inverseMass, float rest, int near, int far)
+    {
+        bool nearFree = inverseMass[near] > 0f;
+        bool farFree = inverseMass[far] > 0f;
+        if (!nearFree && !farFree)
+        {
+            return;
+        }
+        ref Vector3 nearPosition = ref positions[near];
+        ref Vector3 farPosition = ref positions[far];
+        var delta = farPosition - nearPosition;
+        float length = delta.Length();
+        if (length < 1e-9f)
+        {
+            return;
+        }
+        float farShare = !nearFree ? 1f : !farFree ? 0f : 0.5f;
+        var correction = delta * ((length - rest) / length);
+        nearPosition += correction * (1f - farShare);
+        farPosition -= correction * farShare;
     }
 
     /// <summary>Puts segment <paramref name="k"/> back to its rest distance, moving its free particles evenly.</summary>

@@ -50,24 +50,73 @@ public sealed class RopeRenderer : Component
         {
             Mesh.Reserve(0, 0);
             Mesh.MarkChanged();
+            _writtenActor = null;
             return;
         }
-        var positions = actor.Positions;
-        int intact = 0;
-        for (int k = 0; k < count - 1; k++)
+        int sides = _sides;
+        // The triangles depend only on the particle count, the broken segments and the side count: they are
+        // rewritten when one of those changed (or the mesh's index array was replaced), the vertices every time.
+        bool topologyChanged = !ReferenceEquals(_writtenActor, actor) || _writtenTopology != actor.TopologyVersion
+            || _writtenCount != count || _writtenSides != sides || !ReferenceEquals(_writtenTriangles, Mesh.Triangles);
+        if (topologyChanged)
         {
-            if (actor.IsSegmentIntact(k))
+            _intactSegments = 0;
+            for (int k = 0; k < count - 1; k++)
             {
-                intact++;
+                if (actor.IsSegmentIntact(k))
+                {
+                    _intactSegments++;
+                }
             }
         }
-        int sides = _sides;
-        Mesh.Reserve(count * sides, intact * sides * 6);
-        var vertices = Mesh.Vertices;
-        var normals = Mesh.Normals;
-        var triangles = Mesh.Triangles;
+        Mesh.Reserve(count * sides, _intactSegments * sides * 6);
+        WriteRings(actor.Positions, count, sides);
+        topologyChanged |= !ReferenceEquals(_writtenTriangles, Mesh.Triangles);
+        if (topologyChanged)
+        {
+            _writtenTriangles = Mesh.Triangles;
+            WriteTriangles(actor, count, sides);
+            _writtenActor = actor;
+            _writtenTopology = actor.TopologyVersion;
+            _writtenCount = count;
+            _writtenSides = sides;
+        }
+        Mesh.MarkChanged();
+    }
+
+    private RopeActor? _writtenActor;
+    private int[]? _writtenTriangles;
+    private int _writtenTopology;
+    private int _writtenCount;
+    private int _writtenSides;
+    private int _intactSegments;
+    private float[] _ringCos = [];
+    private float[] _ringSin = [];
+
+    /// <summary>Writes the vertices and normals: a ring of <paramref name="sides"/> around every particle.</summary>
+    private void WriteRings(ReadOnlySpan<Vector3> positions, int count, int sides)
+    {
+        if (_ringCos.Length != sides)
+        {
+            _ringCos = new float[sides];
+            _ringSin = new float[sides];
+            for (int j = 0; j < sides; j++)
+            {
+                float angle = MathF.Tau * j / sides;
+                _ringCos[j] = MathF.Cos(angle);
+                _ringSin[j] = MathF.Sin(angle);
+            }
+        }
+        var ringCos = _ringCos.AsSpan(0, sides);
+        var ringSin = _ringSin.AsSpan(0, sides);
+        var vertices = Mesh.Vertices.AsSpan(0, count * sides);
+        var normals = Mesh.Normals.AsSpan(0, count * sides);
         var toLocal = Transform.WorldToLocal;
         var toLocalRotation = Quaternion.Conjugate(Transform.Rotation);
+        // The rope's object usually sits at the origin unrotated: the change of frame is then left out.
+        bool local = !toLocal.IsIdentity;
+        bool turned = !toLocalRotation.IsIdentity;
+        float tubeRadius = TubeRadius;
 
         // Parallel-transported frame so the tube does not twist as the rope bends.
         var normal = Vector3.Zero;
@@ -81,14 +130,23 @@ public sealed class RopeRenderer : Component
             }
             normal = Vector3.Normalize(projected);
             var binormal = Vector3.Cross(tangent, normal);
-            for (int j = 0; j < sides; j++)
+            var centre = positions[i];
+            var ringVertices = vertices.Slice(i * sides, sides);
+            var ringNormals = normals.Slice(i * sides, sides);
+            for (int j = 0; j < ringVertices.Length; j++)
             {
-                float angle = MathF.Tau * j / sides;
-                var radial = (normal * MathF.Cos(angle)) + (binormal * MathF.Sin(angle));
-                vertices[(i * sides) + j] = Vector3.Transform(positions[i] + (radial * TubeRadius), toLocal);
-                normals[(i * sides) + j] = Vector3.Transform(radial, toLocalRotation);
+                var radial = (normal * ringCos[j]) + (binormal * ringSin[j]);
+                var vertex = centre + (radial * tubeRadius);
+                ringVertices[j] = local ? Vector3.Transform(vertex, toLocal) : vertex;
+                ringNormals[j] = turned ? Vector3.Transform(radial, toLocalRotation) : radial;
             }
         }
+    }
+
+    /// <summary>Writes two triangles per side of every unbroken segment.</summary>
+    private void WriteTriangles(RopeActor actor, int count, int sides)
+    {
+        var triangles = Mesh.Triangles;
         int at = 0;
         for (int k = 0; k < count - 1; k++)
         {
@@ -109,7 +167,6 @@ public sealed class RopeRenderer : Component
                 triangles[at++] = next + j;
             }
         }
-        Mesh.MarkChanged();
     }
 
     private static Vector3 Tangent(ReadOnlySpan<Vector3> positions, int i, int count)

@@ -102,6 +102,8 @@ public sealed partial class RopeSolver
         {
             return;
         }
+        // Room for every registered collider at once, so that the list does not grow as the rope comes near more of them.
+        _candidates.EnsureCapacity(registry.RegisteredCount);
         min -= new Vector3(reach);
         max += new Vector3(reach);
         // One tree query of the physics world a frame; triggers too, since a camera man's body is one.
@@ -237,15 +239,44 @@ public sealed partial class RopeSolver
             return;
         }
         float floor = GroundHeight + radius;
-        for (int i = 0; i < count; i++)
+        float friction = GroundFriction;
+        var points = positions.AsSpan(0, count);
+        var before = previous.AsSpan(0, count);
+        var masses = inverseMass.AsSpan(0, count);
+        var holds = held.AsSpan(0, count);
+        // Settle and ApplyFriction with the normal straight up, written out per axis: the products with the normal's
+        // zero components drop out, which leaves the same numbers at a fraction of the work (every particle lying on
+        // the ground comes here twice a substep).
+        for (int i = 0; i < points.Length; i++)
         {
-            float depth = floor - positions[i].Y;
-            if (depth > 0f && inverseMass[i] > 0f)
+            ref Vector3 position = ref points[i];
+            float depth = floor - position.Y;
+            if (!(depth > 0f) || !(masses[i] > 0f))
             {
-                positions[i].Y = floor;
-                Settle(ref previous[i], positions[i] - (Vector3.UnitY * depth), Vector3.UnitY, depth);
-                held[i] |= ApplyFriction(ref positions[i], previous[i], Vector3.UnitY, depth, GroundFriction);
+                continue;
             }
+            position.Y = floor;
+            ref Vector3 last = ref before[i];
+            float inward = MathF.Max(0f, -((floor - depth) - last.Y));
+            float excess = depth - inward;
+            if (excess > 0f)
+            {
+                last.Y += excess;
+            }
+            float slideX = position.X - last.X;
+            float slideZ = position.Z - last.Z;
+            float sliding = MathF.Sqrt((slideX * slideX) + (slideZ * slideZ));
+            float limit = friction * depth;
+            if (sliding <= limit)
+            {
+                position.X -= slideX;
+                position.Z -= slideZ;
+                holds[i] = true;
+                continue;
+            }
+            float share = limit / sliding;
+            position.X -= slideX * share;
+            position.Z -= slideZ * share;
         }
     }
 

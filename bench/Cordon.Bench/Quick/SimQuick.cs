@@ -11,7 +11,8 @@ namespace Cordon.Bench.Quick;
 /// The heaviest shipped level (the last of the build list: most reporters, the longest rope) played headless by
 /// its solution at 50 frames per second, from the start tap to the win screen: rope, reporters and their probes,
 /// the collision-mesh refresh, UI. Reports the frames simulated per second of wall time (median of five runs) and
-/// the bytes allocated per frame by the frame step after the level's first second.
+/// the bytes allocated per frame by the frame step after the level's first second. Also the frames each run
+/// played and how many runs were won, since a speed is only comparable between runs that played the same game.
 /// </summary>
 public sealed class SimQuick : IQuickMeasure
 {
@@ -24,20 +25,26 @@ public sealed class SimQuick : IQuickMeasure
     public void Run(MetricSink sink)
     {
         // One run to warm the code up, then the measured ones.
-        Play(out _, out _);
+        Play(out _, out _, out _, out _);
         var rates = new double[Runs];
+        var played = new double[Runs];
         double allocation = 0;
+        int won = 0;
         for (int i = 0; i < Runs; i++)
         {
-            rates[i] = Play(out long bytes, out int frames);
+            rates[i] = Play(out long bytes, out int frames, out int total, out bool win);
             allocation = Math.Max(allocation, (double)bytes / frames);
+            played[i] = total;
+            won += win ? 1 : 0;
         }
         sink.Report("sim.level_frames_per_second", Measure.Median(rates), "frames/s");
         sink.Report("sim.alloc_bytes_per_frame", allocation, "bytes");
+        sink.Report("sim.level_frames_played_median", Measure.Median(played), "frames");
+        sink.Report("sim.level_runs_won", won, "runs");
     }
 
     // Returns frames per second of the frame step alone; the scripted finger between frames is not timed.
-    private static double Play(out long allocatedAfterFirstSecond, out int framesAfterFirstSecond)
+    private static double Play(out long allocatedAfterFirstSecond, out int framesAfterFirstSecond, out int framesPlayed, out bool won)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 3 });
         GameContent.Install(runtime);
@@ -73,6 +80,8 @@ public sealed class SimQuick : IQuickMeasure
                 framesAfterFirstSecond++;
             }
         }
+        framesPlayed = frames;
+        won = handler.Success?.IsShown ?? false;
         return frames / (ticks / (double)Stopwatch.Frequency);
     }
 }
