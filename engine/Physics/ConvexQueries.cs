@@ -63,16 +63,7 @@ internal static class ConvexQueries
         JVector sweepB = JVector.Zero;
         bool hit = NarrowPhase.Sweep(query, target, rotationA, rotationB, positionA, positionB, sweepA, sweepB,
             out _, out _, out JVector n, out float lambda);
-        if (!hit || lambda > maxDistance || !float.IsFinite(lambda))
-        {
-            distance = 0f;
-            normal = Vector3.Zero;
-            return false;
-        }
-        distance = MathF.Max(lambda, 0f);
-        Vector3 towardsCaster = -(Vector3)n;
-        normal = distance <= 0f ? -dir : Geometry.SafeNormalize(towardsCaster, -dir);
-        return true;
+        return SweepResult(hit, lambda, n, dir, maxDistance, out distance, out normal);
     }
 
     public static bool Overlap(Collider collider, in ConvexSupport query, Quaternion queryRotation, Vector3 center)
@@ -138,15 +129,7 @@ internal static class ConvexQueries
         JVector sweepB = JVector.Zero;
         bool hit = NarrowPhase.Sweep(query, triangle, rotationA, rotationB, positionA, positionB, sweepA, sweepB,
             out _, out _, out JVector n, out float lambda);
-        if (!hit || lambda > maxDistance || !float.IsFinite(lambda))
-        {
-            distance = 0f;
-            normal = Vector3.Zero;
-            return false;
-        }
-        distance = MathF.Max(lambda, 0f);
-        normal = distance <= 0f ? -dir : Geometry.SafeNormalize(-(Vector3)n, -dir);
-        return true;
+        return SweepResult(hit, lambda, n, dir, maxDistance, out distance, out normal);
     }
 
     public static bool OverlapTriangle(in ConvexSupport query, Quaternion queryRotation, Vector3 center, in TriangleSupport triangle)
@@ -173,6 +156,21 @@ internal static class ConvexQueries
         }
         pushDirection = Geometry.SafeNormalize(-(Vector3)n, Vector3.UnitY);
         depth = penetration;
+        return true;
+    }
+
+    // A sweep's answer as the queries report it: a hit within reach, at distance 0 when it starts overlapping
+    // (its normal then faces back along the sweep), otherwise a unit normal facing the caster.
+    private static bool SweepResult(bool hit, float lambda, JVector n, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        if (!hit || lambda > maxDistance || !float.IsFinite(lambda))
+        {
+            distance = 0f;
+            normal = Vector3.Zero;
+            return false;
+        }
+        distance = MathF.Max(lambda, 0f);
+        normal = distance <= 0f ? -dir : Geometry.SafeNormalize(-(Vector3)n, -dir);
         return true;
     }
 }
