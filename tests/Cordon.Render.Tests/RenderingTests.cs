@@ -39,6 +39,19 @@ public sealed class SharedWindow : IDisposable
         return Window;
     }
 
+    /// <summary>Draws <paramref name="frames"/> frames of <paramref name="runtime"/> in the portrait window and saves the last picture.</summary>
+    public void DrawAndSave(GameRuntime runtime, int frames, string path)
+    {
+        Assert.True(Window is not null, Error);
+        using var renderer = Window.Attach(runtime);
+        var window = Sized(runtime, renderer, 540, 960);
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(window.Step(runtime, renderer));
+        }
+        Assert.True(renderer.SavePicture(path));
+    }
+
     public void Dispose() => Window?.Dispose();
 }
 
@@ -218,17 +231,8 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
             var raw = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.RawImage>(canvas.SceneObject, "Photo", new Vector2(0.2f, 0.1f), Vector2.Zero, new Vector2(200f, 200f));
             raw.Texture = photo;
         }));
-        Assert.True(_shared.Window is not null, _shared.Error);
         string picturePath = Path.Combine(_folder, "ui.png");
-        {
-            using var renderer = _shared.Window.Attach(runtime);
-            var window = _shared.Sized(runtime, renderer, 540, 960);
-            for (int i = 0; i < 6; i++)
-            {
-                Assert.True(window.Step(runtime, renderer));
-            }
-            Assert.True(renderer.SavePicture(picturePath));
-        }
+        _shared.DrawAndSave(runtime, 6, picturePath);
 
         var picture = Png.Read(picturePath);
         // The title's box: 400×80 pixels around (270, 96). Its glyphs are dark on the sky.
@@ -287,13 +291,7 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
                 var cube = Primitives.CreateObject(scene, PrimitiveType.Cube, "Cube", material: material);
                 cube.Transform.LocalScale = new Vector3(1f, 1f, 1f);
             }));
-            using var renderer = _shared.Window.Attach(runtime);
-            var window = _shared.Sized(runtime, renderer, 540, 960);
-            for (int i = 0; i < 4; i++)
-            {
-                Assert.True(window.Step(runtime, renderer));
-            }
-            Assert.True(renderer.SavePicture(path));
+            _shared.DrawAndSave(runtime, 4, path);
         }
 
         // 96 pixels per unit: the straight cube covers the middle; the bent one stands two units (192 pixels) higher.
