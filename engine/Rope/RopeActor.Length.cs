@@ -1,4 +1,4 @@
-using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -73,9 +73,9 @@ public sealed partial class RopeActor
         Array.Copy(_intact, at, _intact, at + 1, moving - 1);
         float total = restBefore + restAfter;
         float t = total > 0f ? restBefore / total : 0.5f;
-        _positions[at] = Vector3.Lerp(_positions[k], _positions[at + 1], t);
-        _previous[at] = Vector3.Lerp(_previous[k], _previous[at + 1], t);
-        _velocities[at] = Vector3.Lerp(_velocities[k], _velocities[at + 1], t);
+        _positions[at] = StableMath.Lerp(_positions[k], _positions[at + 1], t);
+        _previous[at] = StableMath.Lerp(_previous[k], _previous[at + 1], t);
+        _velocities[at] = StableMath.Lerp(_velocities[k], _velocities[at + 1], t);
         _inverseMass[at] = 1f;
         _rest[k] = restBefore;
         _rest[at] = restAfter;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -39,8 +40,8 @@ public sealed partial class RopeActor
         _startTo = start;
         _endTo = end;
         endMotion = MathF.Max(
-            StartAttachment is null ? 0f : Vector3.Distance(_startFrom, _startTo),
-            EndAttachment is null ? 0f : Vector3.Distance(_endFrom, _endTo));
+            StartAttachment is null ? 0f : StableMath.Distance(_startFrom, _startTo),
+            EndAttachment is null ? 0f : StableMath.Distance(_endFrom, _endTo));
     }
 
     /// <summary>Largest particle speed, units per second.</summary>
@@ -49,7 +50,7 @@ public sealed partial class RopeActor
         float max = 0f;
         for (int i = 0; i < _count; i++)
         {
-            max = MathF.Max(max, _velocities[i].LengthSquared());
+            max = MathF.Max(max, StableMath.LengthSquared(_velocities[i]));
         }
         return MathF.Sqrt(max);
     }
@@ -80,11 +81,11 @@ public sealed partial class RopeActor
     {
         if (StartAttachment is not null)
         {
-            _positions[0] = Vector3.Lerp(_startFrom, _startTo, alpha);
+            _positions[0] = StableMath.Lerp(_startFrom, _startTo, alpha);
         }
         if (EndAttachment is not null)
         {
-            _positions[_count - 1] = Vector3.Lerp(_endFrom, _endTo, alpha);
+            _positions[_count - 1] = StableMath.Lerp(_endFrom, _endTo, alpha);
         }
     }
 
@@ -176,7 +177,7 @@ public sealed partial class RopeActor
     private void FollowSegment(int k, int near, int far)
     {
         var delta = _positions[far] - _positions[near];
-        float length = delta.Length();
+        float length = StableMath.Length(delta);
         if (length < 1e-9f)
         {
             return;
@@ -198,7 +199,7 @@ public sealed partial class RopeActor
         ref Vector3 nearPosition = ref positions[near];
         ref Vector3 farPosition = ref positions[far];
         var delta = farPosition - nearPosition;
-        float length = delta.Length();
+        float length = StableMath.Length(delta);
         if (length < 1e-9f)
         {
             return;
@@ -223,7 +224,7 @@ public sealed partial class RopeActor
             return;
         }
         var delta = _positions[far] - _positions[near];
-        float length = delta.Length();
+        float length = StableMath.Length(delta);
         if (length < 1e-9f)
         {
             return;
@@ -278,7 +279,7 @@ public sealed partial class RopeActor
             {
                 continue;
             }
-            float stretch = (Vector3.Distance(_positions[k], _positions[k + 1]) - _rest[k]) / MathF.Max(_rest[k], floor);
+            float stretch = (StableMath.Distance(_positions[k], _positions[k + 1]) - _rest[k]) / MathF.Max(_rest[k], floor);
             if (stretch > worstStretch)
             {
                 worstStretch = stretch;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -106,7 +107,7 @@ public sealed partial class RopeActor : Component
         {
             if (_intact[k])
             {
-                sum += Vector3.Distance(_positions[k], _positions[k + 1]);
+                sum += StableMath.Distance(_positions[k], _positions[k + 1]);
             }
         }
         return sum;
@@ -179,7 +180,7 @@ public sealed partial class RopeActor : Component
 
         var start = StartAttachment?.Position ?? Transform.Position;
         var end = EndAttachment?.Position ?? (start + (Transform.Forward * MathF.Max(InitialLength, Spacing)));
-        float length = InitialLength > 0f ? InitialLength : Vector3.Distance(start, end);
+        float length = InitialLength > 0f ? InitialLength : StableMath.Distance(start, end);
         length = Math.Clamp(length, 0f, MaxRestLength);
         _count = Math.Max(2, (int)MathF.Ceiling((length / Spacing) - 1e-4f) + 1);
         _count = Math.Min(_count, PoolSize);
@@ -195,15 +196,15 @@ public sealed partial class RopeActor : Component
 
         // Longer than the gap: laid out as a flat triangle (out to one side and back), so no segment starts compressed.
         var gap = end - start;
-        float distance = gap.Length();
+        float distance = StableMath.Length(gap);
         var apex = (start + end) * 0.5f;
         if (length > distance + 1e-4f)
         {
-            var side = distance > 1e-6f ? Vector3.Cross(Vector3.UnitY, gap / distance) : Vector3.UnitX;
-            side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
+            var side = distance > 1e-6f ? StableMath.Cross(Vector3.UnitY, gap / distance) : Vector3.UnitX;
+            side = StableMath.LengthSquared(side) > 1e-8f ? StableMath.Normalize(side) : Vector3.UnitX;
             apex += side * MathF.Sqrt(MathF.Max(0f, (length * length * 0.25f) - (distance * distance * 0.25f)));
         }
-        float firstLeg = Vector3.Distance(start, apex);
+        float firstLeg = StableMath.Distance(start, apex);
         float along = 0f;
         for (int i = 0; i < _count; i++)
         {
@@ -212,12 +213,12 @@ public sealed partial class RopeActor : Component
             {
                 float s = t * length;
                 _positions[i] = s <= firstLeg
-                    ? Vector3.Lerp(start, apex, firstLeg > 0f ? s / firstLeg : 0f)
-                    : Vector3.Lerp(apex, end, (length - firstLeg) > 0f ? (s - firstLeg) / (length - firstLeg) : 1f);
+                    ? StableMath.Lerp(start, apex, firstLeg > 0f ? s / firstLeg : 0f)
+                    : StableMath.Lerp(apex, end, (length - firstLeg) > 0f ? (s - firstLeg) / (length - firstLeg) : 1f);
             }
             else
             {
-                _positions[i] = Vector3.Lerp(start, end, t);
+                _positions[i] = StableMath.Lerp(start, end, t);
             }
             _previous[i] = _positions[i];
             _velocities[i] = Vector3.Zero;

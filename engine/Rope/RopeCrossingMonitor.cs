@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -112,8 +113,8 @@ public sealed class RopeCrossingMonitor : IDisposable
     private static bool SweptThrough(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1)
     {
         var core = q1 - q0;
-        float before = Vector3.Dot(Vector3.Cross(b0 - a0, core), q0 - a0);
-        float after = Vector3.Dot(Vector3.Cross(b1 - a1, core), q0 - a1);
+        float before = StableMath.Dot(StableMath.Cross(b0 - a0, core), q0 - a0);
+        float after = StableMath.Dot(StableMath.Cross(b1 - a1, core), q0 - a1);
         if (before == 0f || after == 0f || (before > 0f) == (after > 0f))
         {
             return false;

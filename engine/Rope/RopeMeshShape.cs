@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -63,7 +64,7 @@ public sealed class RopeMeshShape
         firstAt.Clear();
         for (int i = 0; i < vertices.Length; i++)
         {
-            var world = Vector3.Transform(vertices[i], toWorld);
+            var world = StableMath.TransformPoint(vertices[i], toWorld);
             _vertices[i] = world;
             _vertexNormals[i] = Vector3.Zero;
             // Vertices at the same place are one vertex for the pseudo-normals (meshes repeat them for flat shading).
@@ -85,8 +86,8 @@ public sealed class RopeMeshShape
             var a = _vertices[ia];
             var b = _vertices[ib];
             var c = _vertices[ic];
-            var cross = Vector3.Cross(b - a, c - a);
-            float area = cross.Length();
+            var cross = StableMath.Cross(b - a, c - a);
+            float area = StableMath.Length(cross);
             var n = area > 1e-12f ? cross / area : Vector3.Zero;
             _faceNormals[t] = n;
             _vertexNormals[ia] += n * Angle(b - a, c - a);
@@ -124,7 +125,7 @@ public sealed class RopeMeshShape
         {
             // A triangle whose bounds are farther than the best so far cannot be nearer.
             var outside = Vector3.Max(Vector3.Max(_triangleMin[t] - point, point - _triangleMax[t]), Vector3.Zero);
-            if (outside.LengthSquared() >= bestSquared)
+            if (StableMath.LengthSquared(outside) >= bestSquared)
             {
                 continue;
             }
@@ -132,7 +133,7 @@ public sealed class RopeMeshShape
             var b = _vertices[_triangles[(t * 3) + 1]];
             var c = _vertices[_triangles[(t * 3) + 2]];
             var q = SignedDistance.ClosestOnTriangle(point, a, b, c, out int feature);
-            float squared = Vector3.DistanceSquared(point, q);
+            float squared = StableMath.DistanceSquared(point, q);
             if (squared < bestSquared)
             {
                 bestSquared = squared;
@@ -156,26 +157,26 @@ public sealed class RopeMeshShape
         };
         var offset = point - bestPoint;
         float distance = MathF.Sqrt(bestSquared);
-        float sign = Vector3.Dot(offset, pseudo) < 0f ? -1f : 1f;
+        float sign = StableMath.Dot(offset, pseudo) < 0f ? -1f : 1f;
         normal = distance > 1e-6f ? offset * (sign / distance) : SafeNormalize(pseudo);
         return sign * distance;
     }
 
     private static Vector3 SafeNormalize(Vector3 v)
     {
-        float length = v.Length();
+        float length = StableMath.Length(v);
         return length > 1e-12f ? v / length : Vector3.UnitY;
     }
 
     private static float Angle(Vector3 u, Vector3 v)
     {
-        float lu = u.Length();
-        float lv = v.Length();
+        float lu = StableMath.Length(u);
+        float lv = StableMath.Length(v);
         if (lu < 1e-12f || lv < 1e-12f)
         {
             return 0f;
         }
-        return MathF.Acos(Math.Clamp(Vector3.Dot(u, v) / (lu * lv), -1f, 1f));
+        return MathF.Acos(Math.Clamp(StableMath.Dot(u, v) / (lu * lv), -1f, 1f));
     }
 
     private static (int, int) Key(int i, int j) => i < j ? (i, j) : (j, i);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -123,13 +124,13 @@ public sealed class RopeRenderer : Component
         for (int i = 0; i < count; i++)
         {
             var tangent = Tangent(positions, i, count);
-            var projected = normal - (tangent * Vector3.Dot(normal, tangent));
-            if (projected.LengthSquared() < 1e-8f)
+            var projected = normal - (tangent * StableMath.Dot(normal, tangent));
+            if (StableMath.LengthSquared(projected) < 1e-8f)
             {
-                projected = MathF.Abs(tangent.Y) < 0.9f ? Vector3.Cross(tangent, Vector3.UnitY) : Vector3.Cross(tangent, Vector3.UnitX);
+                projected = MathF.Abs(tangent.Y) < 0.9f ? StableMath.Cross(tangent, Vector3.UnitY) : StableMath.Cross(tangent, Vector3.UnitX);
             }
-            normal = Vector3.Normalize(projected);
-            var binormal = Vector3.Cross(tangent, normal);
+            normal = StableMath.Normalize(projected);
+            var binormal = StableMath.Cross(tangent, normal);
             var centre = positions[i];
             var ringVertices = vertices.Slice(i * sides, sides);
             var ringNormals = normals.Slice(i * sides, sides);
@@ -137,8 +138,8 @@ public sealed class RopeRenderer : Component
             {
                 var radial = (normal * ringCos[j]) + (binormal * ringSin[j]);
                 var vertex = centre + (radial * tubeRadius);
-                ringVertices[j] = local ? Vector3.Transform(vertex, toLocal) : vertex;
-                ringNormals[j] = turned ? Vector3.Transform(radial, toLocalRotation) : radial;
+                ringVertices[j] = local ? StableMath.TransformPoint(vertex, toLocal) : vertex;
+                ringNormals[j] = turned ? StableMath.Rotate(toLocalRotation, radial) : radial;
             }
         }
     }
@@ -172,7 +173,7 @@ public sealed class RopeRenderer : Component
     private static Vector3 Tangent(ReadOnlySpan<Vector3> positions, int i, int count)
     {
         var delta = positions[Math.Min(i + 1, count - 1)] - positions[Math.Max(i - 1, 0)];
-        float length = delta.Length();
+        float length = StableMath.Length(delta);
         return length > 1e-9f ? delta / length : Vector3.UnitX;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -58,9 +59,9 @@ public struct RopeShape
             A = center,
             B = center,
             HalfExtents = Vector3.Abs(halfExtents),
-            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
+            AxisX = StableMath.Rotate(rotation, Vector3.UnitX),
+            AxisY = StableMath.Rotate(rotation, Vector3.UnitY),
+            AxisZ = StableMath.Rotate(rotation, Vector3.UnitZ),
             ColliderIndex = -1,
         };
         shape.UpdateBounds();
@@ -126,11 +127,11 @@ public struct RopeShape
         {
             case RopeShapeKind.Sphere:
                 t = SignedDistance.ClosestOnSegment(A, p0, p1);
-                return SignedDistance.Sphere(Vector3.Lerp(p0, p1, t), A, Radius, out normal);
+                return SignedDistance.Sphere(StableMath.Lerp(p0, p1, t), A, Radius, out normal);
             case RopeShapeKind.Capsule:
                 SignedDistance.ClosestBetweenSegments(p0, p1, A, B, out t, out float s);
-                var core = Vector3.Lerp(A, B, s);
-                return SignedDistance.Sphere(Vector3.Lerp(p0, p1, t), core, Radius, out normal);
+                var core = StableMath.Lerp(A, B, s);
+                return SignedDistance.Sphere(StableMath.Lerp(p0, p1, t), core, Radius, out normal);
             default:
                 // The signed distance of a convex shape is convex along a line: a golden-section search finds the deepest point.
                 const float Golden = 0.618034f;
@@ -138,8 +139,8 @@ public struct RopeShape
                 float hi = 1f;
                 float x1 = hi - (Golden * (hi - lo));
                 float x2 = lo + (Golden * (hi - lo));
-                float f1 = Distance(Vector3.Lerp(p0, p1, x1), out _);
-                float f2 = Distance(Vector3.Lerp(p0, p1, x2), out _);
+                float f1 = Distance(StableMath.Lerp(p0, p1, x1), out _);
+                float f2 = Distance(StableMath.Lerp(p0, p1, x2), out _);
                 for (int round = 0; round < 10; round++)
                 {
                     if (f1 < f2)
@@ -148,7 +149,7 @@ public struct RopeShape
                         x2 = x1;
                         f2 = f1;
                         x1 = hi - (Golden * (hi - lo));
-                        f1 = Distance(Vector3.Lerp(p0, p1, x1), out _);
+                        f1 = Distance(StableMath.Lerp(p0, p1, x1), out _);
                     }
                     else
                     {
@@ -156,11 +157,11 @@ public struct RopeShape
                         x1 = x2;
                         f1 = f2;
                         x2 = lo + (Golden * (hi - lo));
-                        f2 = Distance(Vector3.Lerp(p0, p1, x2), out _);
+                        f2 = Distance(StableMath.Lerp(p0, p1, x2), out _);
                     }
                 }
                 t = (lo + hi) * 0.5f;
-                float best = Distance(Vector3.Lerp(p0, p1, t), out normal);
+                float best = Distance(StableMath.Lerp(p0, p1, t), out normal);
                 float d0 = Distance(p0, out var n0);
                 if (d0 < best)
                 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cordon.Engine.Physics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -196,7 +197,7 @@ public sealed partial class RopeSolver
                 continue;
             }
             // The distance is 1-Lipschitz: a segment no longer than its first particle's clearance cannot reach the shape.
-            if (_pairDistance[p] > Vector3.Distance(positions[i], positions[i + 1]))
+            if (_pairDistance[p] > StableMath.Distance(positions[i], positions[i + 1]))
             {
                 continue;
             }
@@ -291,7 +292,7 @@ public sealed partial class RopeSolver
             return normal;
         }
         var level = new Vector3(normal.X, 0f, normal.Z);
-        float length = level.Length();
+        float length = StableMath.Length(level);
         return length > 1e-4f ? level / length : normal;
     }
 
@@ -302,7 +303,7 @@ public sealed partial class RopeSolver
     /// </summary>
     private static void Settle(ref Vector3 previous, Vector3 beforePush, Vector3 normal, float depth)
     {
-        float inward = MathF.Max(0f, -Vector3.Dot(beforePush - previous, normal));
+        float inward = MathF.Max(0f, -StableMath.Dot(beforePush - previous, normal));
         float excess = depth - inward;
         if (excess > 0f)
         {
@@ -317,8 +318,8 @@ public sealed partial class RopeSolver
     private static bool ApplyFriction(ref Vector3 position, Vector3 previous, Vector3 normal, float depth, float friction)
     {
         var moved = position - previous;
-        var tangential = moved - (normal * Vector3.Dot(moved, normal));
-        float sliding = tangential.Length();
+        var tangential = moved - (normal * StableMath.Dot(moved, normal));
+        float sliding = StableMath.Length(tangential);
         float limit = friction * depth;
         if (sliding <= limit)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -11,7 +12,7 @@ public static class SignedDistance
     public static float Sphere(Vector3 point, Vector3 center, float radius, out Vector3 normal)
     {
         var offset = point - center;
-        float length = offset.Length();
+        float length = StableMath.Length(offset);
         normal = length > 1e-9f ? offset / length : Vector3.UnitY;
         return length - radius;
     }
@@ -20,19 +21,19 @@ public static class SignedDistance
     public static float Capsule(Vector3 point, Vector3 a, Vector3 b, float radius, out Vector3 normal)
     {
         float t = ClosestOnSegment(point, a, b);
-        return Sphere(point, Vector3.Lerp(a, b, t), radius, out normal);
+        return Sphere(point, StableMath.Lerp(a, b, t), radius, out normal);
     }
 
     /// <summary>An oriented box: centre, unit axes and half edge lengths along them.</summary>
     public static float Box(Vector3 point, Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents, out Vector3 normal)
     {
         var offset = point - center;
-        var local = new Vector3(Vector3.Dot(offset, axisX), Vector3.Dot(offset, axisY), Vector3.Dot(offset, axisZ));
+        var local = new Vector3(StableMath.Dot(offset, axisX), StableMath.Dot(offset, axisY), StableMath.Dot(offset, axisZ));
         var q = Vector3.Abs(local) - halfExtents;
         if (q.X > 0f || q.Y > 0f || q.Z > 0f)
         {
             var outside = Vector3.Max(q, Vector3.Zero);
-            float length = outside.Length();
+            float length = StableMath.Length(outside);
             var localNormal = new Vector3(
                 MathF.CopySign(outside.X, local.X),
                 MathF.CopySign(outside.Y, local.Y),
@@ -59,12 +60,12 @@ public static class SignedDistance
     public static float ClosestOnSegment(Vector3 point, Vector3 a, Vector3 b)
     {
         var ab = b - a;
-        float lengthSquared = ab.LengthSquared();
+        float lengthSquared = StableMath.LengthSquared(ab);
         if (lengthSquared < 1e-12f)
         {
             return 0f;
         }
-        return Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f);
+        return Math.Clamp(StableMath.Dot(point - a, ab) / lengthSquared, 0f, 1f);
     }
 
     /// <summary>Parameters <paramref name="s"/> on p0–p1 and <paramref name="t"/> on q0–q1 of the nearest points of two segments.</summary>
@@ -73,9 +74,9 @@ public static class SignedDistance
         var d1 = p1 - p0;
         var d2 = q1 - q0;
         var r = p0 - q0;
-        float a = Vector3.Dot(d1, d1);
-        float e = Vector3.Dot(d2, d2);
-        float f = Vector3.Dot(d2, r);
+        float a = StableMath.Dot(d1, d1);
+        float e = StableMath.Dot(d2, d2);
+        float f = StableMath.Dot(d2, r);
         const float Epsilon = 1e-12f;
         if (a <= Epsilon && e <= Epsilon)
         {
@@ -89,14 +90,14 @@ public static class SignedDistance
             t = Math.Clamp(f / e, 0f, 1f);
             return;
         }
-        float c = Vector3.Dot(d1, r);
+        float c = StableMath.Dot(d1, r);
         if (e <= Epsilon)
         {
             t = 0f;
             s = Math.Clamp(-c / a, 0f, 1f);
             return;
         }
-        float b = Vector3.Dot(d1, d2);
+        float b = StableMath.Dot(d1, d2);
         float denom = (a * e) - (b * b);
         s = denom > Epsilon ? Math.Clamp(((b * f) - (c * e)) / denom, 0f, 1f) : 0f;
         t = ((b * s) + f) / e;
@@ -121,16 +122,16 @@ public static class SignedDistance
         var ab = b - a;
         var ac = c - a;
         var ap = point - a;
-        float d1 = Vector3.Dot(ab, ap);
-        float d2 = Vector3.Dot(ac, ap);
+        float d1 = StableMath.Dot(ab, ap);
+        float d2 = StableMath.Dot(ac, ap);
         if (d1 <= 0f && d2 <= 0f)
         {
             feature = 1;
             return a;
         }
         var bp = point - b;
-        float d3 = Vector3.Dot(ab, bp);
-        float d4 = Vector3.Dot(ac, bp);
+        float d3 = StableMath.Dot(ab, bp);
+        float d4 = StableMath.Dot(ac, bp);
         if (d3 >= 0f && d4 <= d3)
         {
             feature = 2;
@@ -143,8 +144,8 @@ public static class SignedDistance
             return a + (ab * (d1 / (d1 - d3)));
         }
         var cp = point - c;
-        float d5 = Vector3.Dot(ab, cp);
-        float d6 = Vector3.Dot(ac, cp);
+        float d5 = StableMath.Dot(ab, cp);
+        float d6 = StableMath.Dot(ac, cp);
         if (d6 >= 0f && d5 <= d6)
         {
             feature = 3;
