@@ -54,8 +54,14 @@ summary=$(mktemp)
 trap 'rm -f "$summary"' EXIT
 dotnet build Cordon.slnx
 dotnet test Cordon.slnx --no-build --filter "FullyQualifiedName!~Cordon.Render.Tests&FullyQualifiedName!~Cordon.Window.Tests" 2>&1 | tee -a "$summary"
+# The headless tests again on fully optimised code from the first call on, as the game ships: a replayed level must
+# give the same bits in both builds, and the optimiser has been caught miscompiling code that a debug build runs
+# correctly.
+dotnet build Cordon.slnx -c Release
+DOTNET_TieredCompilation=0 dotnet test Cordon.slnx -c Release --no-build \
+  --filter "FullyQualifiedName!~Cordon.Render.Tests&FullyQualifiedName!~Cordon.Window.Tests" 2>&1 | tee -a "$summary"
 window_tests tests/Cordon.Window.Tests | tee -a "$summary"
 window_tests tests/Cordon.Render.Tests | tee -a "$summary"
-# One closing line over all test projects.
+# One closing line over all test runs (the headless projects count twice: debug and optimised).
 grep -E '^(Passed|Failed)!' "$summary" | sed -E 's/.*Failed: *([0-9]+), Passed: *([0-9]+), Skipped: *([0-9]+).*/\2 \1 \3/' \
   | awk '{ p += $1; f += $2; s += $3 } END { printf "%d passed, %d failed, %d skipped\n", p, f, s }'

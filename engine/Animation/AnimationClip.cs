@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Animation;
 
@@ -93,7 +94,7 @@ public sealed class AnimationClip
             return false;
         }
         int at = Segment(keys, time, out float f);
-        value = at < 0 ? keys[~at].Value : Vector3.Lerp(keys[at].Value, keys[at + 1].Value, f);
+        value = at < 0 ? keys[~at].Value : StableMath.Lerp(keys[at].Value, keys[at + 1].Value, f);
         return true;
     }
 

@@ -111,6 +111,22 @@ public static class StableMath
         return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, MathF.Cos(half));
     }
 
+    /// <summary>The rotation by <paramref name="roll"/> about z, then <paramref name="pitch"/> about x, then <paramref name="yaw"/> about y (radians).</summary>
+    public static Quaternion FromYawPitchRoll(float yaw, float pitch, float roll)
+    {
+        float sr = MathF.Sin(roll * 0.5f);
+        float cr = MathF.Cos(roll * 0.5f);
+        float sp = MathF.Sin(pitch * 0.5f);
+        float cp = MathF.Cos(pitch * 0.5f);
+        float sy = MathF.Sin(yaw * 0.5f);
+        float cy = MathF.Cos(yaw * 0.5f);
+        return new Quaternion(
+            (cy * sp * cr) + (sy * cp * sr),
+            (sy * cp * cr) - (cy * sp * sr),
+            (cy * cp * sr) - (sy * sp * cr),
+            (cy * cp * cr) + (sy * sp * sr));
+    }
+
     /// <summary>Normalised linear interpolation from <paramref name="a"/> to <paramref name="b"/> along the shorter way; t is not clamped.</summary>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -36,15 +37,15 @@ public sealed class BoxCollider : Collider
     }
 
     /// <summary>A world point in the box's own frame (centred, unrotated).</summary>
-    public Vector3 ToBoxSpace(Vector3 world) => Vector3.Transform(world - WorldCenter, Quaternion.Conjugate(WorldRotation));
+    public Vector3 ToBoxSpace(Vector3 world) => StableMath.Rotate(Quaternion.Conjugate(WorldRotation), world - WorldCenter);
 
     internal override bool RayCast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         Quaternion inverse = Quaternion.Conjugate(WorldRotation);
-        if (Geometry.RayBoxLocal(ToBoxSpace(origin), Vector3.Transform(dir, inverse), WorldHalfExtents, out float t, out Vector3 localNormal) && t <= maxDistance)
+        if (Geometry.RayBoxLocal(ToBoxSpace(origin), StableMath.Rotate(inverse, dir), WorldHalfExtents, out float t, out Vector3 localNormal) && t <= maxDistance)
         {
             distance = t;
-            normal = t <= 0f ? Vector3.Zero : Vector3.Transform(localNormal, WorldRotation);
+            normal = t <= 0f ? Vector3.Zero : StableMath.Rotate(WorldRotation, localNormal);
             return true;
         }
         distance = 0f;
@@ -56,11 +57,11 @@ public sealed class BoxCollider : Collider
     {
         Quaternion inverse = Quaternion.Conjugate(WorldRotation);
         Vector3 o = ToBoxSpace(center);
-        Vector3 d = Vector3.Transform(dir, inverse);
+        Vector3 d = StableMath.Rotate(inverse, dir);
         Vector3 h = WorldHalfExtents;
         distance = 0f;
         normal = Vector3.Zero;
-        if (Vector3.DistanceSquared(o, Geometry.ClosestOnBoxLocal(o, h)) <= radius * radius)
+        if (StableMath.DistanceSquared(o, Geometry.ClosestOnBoxLocal(o, h)) <= radius * radius)
         {
             normal = -dir;
             return true;
@@ -69,8 +70,7 @@ public sealed class BoxCollider : Collider
         float best = float.PositiveInfinity;
         for (int axis = 0; axis < 3; axis++)
         {
-            Vector3 grown = h;
-            grown[axis] += radius;
+            Vector3 grown = VectorAxis.With(h, axis, VectorAxis.Get(h, axis) + radius);
             if (Geometry.RayBoxLocal(o, d, grown, out float t, out _) && t < best)
             {
                 best = t;
@@ -82,12 +82,10 @@ public sealed class BoxCollider : Collider
             int v = (axis + 2) % 3;
             for (int corner = 0; corner < 4; corner++)
             {
-                var a = Vector3.Zero;
-                a[u] = (corner & 1) == 0 ? -h[u] : h[u];
-                a[v] = (corner & 2) == 0 ? -h[v] : h[v];
-                Vector3 b = a;
-                a[axis] = -h[axis];
-                b[axis] = h[axis];
+                var a = VectorAxis.With(Vector3.Zero, u, (corner & 1) == 0 ? -VectorAxis.Get(h, u) : VectorAxis.Get(h, u));
+                a = VectorAxis.With(a, v, (corner & 2) == 0 ? -VectorAxis.Get(h, v) : VectorAxis.Get(h, v));
+                Vector3 b = VectorAxis.With(a, axis, VectorAxis.Get(h, axis));
+                a = VectorAxis.With(a, axis, -VectorAxis.Get(h, axis));
                 if (Geometry.RayCapsule(o, d, a, b, radius, out float t) && t < best)
                 {
                     best = t;
@@ -101,13 +99,13 @@ public sealed class BoxCollider : Collider
         Vector3 moved = o + d * best;
         Vector3 local = Geometry.SafeNormalize(moved - Geometry.ClosestOnBoxLocal(moved, h), -d);
         distance = best;
-        normal = Vector3.Transform(local, WorldRotation);
+        normal = StableMath.Rotate(WorldRotation, local);
         return true;
     }
 
     internal override bool OverlapSphere(Vector3 center, float radius)
     {
         Vector3 local = ToBoxSpace(center);
-        return Vector3.DistanceSquared(local, Geometry.ClosestOnBoxLocal(local, WorldHalfExtents)) <= radius * radius;
+        return StableMath.DistanceSquared(local, Geometry.ClosestOnBoxLocal(local, WorldHalfExtents)) <= radius * radius;
     }
 }

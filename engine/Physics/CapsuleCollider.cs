@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -70,16 +71,14 @@ public sealed class CapsuleCollider : Collider
     {
         Vector3 s = Vector3.Abs(lossyScale);
         int axis = (int)_direction;
-        float axisScale = s[axis];
+        float axisScale = VectorAxis.Get(s, axis);
         float radiusScale = axis switch
         {
             0 => MathF.Max(s.Y, s.Z),
             1 => MathF.Max(s.X, s.Z),
             _ => MathF.Max(s.X, s.Y),
         };
-        var localAxis = Vector3.Zero;
-        localAxis[axis] = 1f;
-        Vector3 worldAxis = Vector3.Transform(localAxis, WorldRotation);
+        Vector3 worldAxis = StableMath.Rotate(WorldRotation, VectorAxis.Unit(axis));
         WorldRadius = MathF.Abs(_radius) * radiusScale;
         WorldHeight = MathF.Max(MathF.Abs(_height) * axisScale, 2f * WorldRadius);
         WorldAxis = worldAxis;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -36,13 +37,13 @@ internal static class CapsuleMath
     public static bool OverlapSphere(Vector3 a, Vector3 b, float r, Vector3 center, float radius)
     {
         float sum = r + radius;
-        return Vector3.DistanceSquared(Geometry.ClosestOnSegment(center, a, b), center) <= sum * sum;
+        return StableMath.DistanceSquared(Geometry.ClosestOnSegment(center, a, b), center) <= sum * sum;
     }
 
     public static bool OverlapCapsule(Vector3 a, Vector3 b, float r, Vector3 p, Vector3 q, float radius)
     {
         Geometry.ClosestSegmentSegment(a, b, p, q, out Vector3 c1, out Vector3 c2);
         float sum = r + radius;
-        return Vector3.DistanceSquared(c1, c2) <= sum * sum;
+        return StableMath.DistanceSquared(c1, c2) <= sum * sum;
     }
 }

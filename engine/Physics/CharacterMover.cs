@@ -2,6 +2,7 @@ using System.Numerics;
 using Cordon.Engine.SceneGraph;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -122,7 +123,7 @@ public sealed class CharacterMover : Collider
         int planes = 0;
         for (int iteration = 0; iteration < MaxIterations; iteration++)
         {
-            float length = remaining.Length();
+            float length = StableMath.Length(remaining);
             if (length < 1e-6f)
             {
                 break;
@@ -161,7 +162,7 @@ public sealed class CharacterMover : Collider
 
     private Vector3 Slide(Vector3 left, Vector3 normal, ref int planes)
     {
-        float into = Vector3.Dot(left, normal);
+        float into = StableMath.Dot(left, normal);
         Vector3 slid = into < 0f ? left - normal * into : left;
         if (planes == 0)
         {
@@ -170,12 +171,12 @@ public sealed class CharacterMover : Collider
             return slid;
         }
         Vector3 previous = _planes[0];
-        if (Vector3.Dot(slid, previous) < -1e-6f)
+        if (StableMath.Dot(slid, previous) < -1e-6f)
         {
             // Into a corner: keep only the motion along the crease of the two surfaces.
-            Vector3 crease = Vector3.Cross(previous, normal);
-            float creaseLength = crease.Length();
-            slid = creaseLength > 1e-6f ? crease / creaseLength * Vector3.Dot(left, crease / creaseLength) : Vector3.Zero;
+            Vector3 crease = StableMath.Cross(previous, normal);
+            float creaseLength = StableMath.Length(crease);
+            slid = creaseLength > 1e-6f ? crease / creaseLength * StableMath.Dot(left, crease / creaseLength) : Vector3.Zero;
         }
         _planes[0] = normal;
         return slid;
@@ -224,7 +225,7 @@ public sealed class CharacterMover : Collider
                 // Touching at the start (a mesh has already sorted out its triangles): only a shape the motion goes into blocks it.
                 ConvexQueries.CapsuleFrame(a, b, radius, out var support, out var rotation, out var center);
                 normal = ConvexQueries.ContactNormal(other, support, rotation, center);
-                if (Vector3.Dot(normal, dir) >= -1e-3f)
+                if (StableMath.Dot(normal, dir) >= -1e-3f)
                 {
                     return;
                 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -94,7 +95,7 @@ public abstract class Collider : Component
         _refreshedMatrix = matrix;
         _shapeDirty = false;
         WorldRotation = transform.Rotation;
-        WorldCenter = Vector3.Transform(_center, matrix);
+        WorldCenter = StableMath.TransformPoint(_center, matrix);
         ComputeWorldShape(matrix, transform.LossyScale);
         ShapeStamp++;
         return true;

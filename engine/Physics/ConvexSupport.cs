@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -63,7 +64,7 @@ internal readonly struct ConvexSupport : ISupportMappable
 
     private static Vector3 Normalized(Vector3 d)
     {
-        float length = d.Length();
+        float length = StableMath.Length(d);
         return length > 1e-12f ? d / length : Vector3.UnitY;
     }
 }
@@ -78,9 +79,9 @@ internal readonly struct TriangleSupport(Vector3 a, Vector3 b, Vector3 c) : ISup
     public void SupportMap(in JVector direction, out JVector result)
     {
         Vector3 d = direction;
-        float da = Vector3.Dot(_a, d);
-        float db = Vector3.Dot(_b, d);
-        float dc = Vector3.Dot(_c, d);
+        float da = StableMath.Dot(_a, d);
+        float db = StableMath.Dot(_b, d);
+        float dc = StableMath.Dot(_c, d);
         result = da >= db ? (da >= dc ? _a : _c) : (db >= dc ? _b : _c);
     }
 

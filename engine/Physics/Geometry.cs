@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -8,12 +9,12 @@ internal static class Geometry
     public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         Vector3 ab = b - a;
-        float lengthSquared = ab.LengthSquared();
+        float lengthSquared = StableMath.LengthSquared(ab);
         if (lengthSquared < 1e-12f)
         {
             return a;
         }
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+        float t = Math.Clamp(StableMath.Dot(p - a, ab) / lengthSquared, 0f, 1f);
         return a + ab * t;
     }
 
@@ -23,9 +24,9 @@ internal static class Geometry
         Vector3 d1 = q1 - p1;
         Vector3 d2 = q2 - p2;
         Vector3 r = p1 - p2;
-        float a = d1.LengthSquared();
-        float e = d2.LengthSquared();
-        float f = Vector3.Dot(d2, r);
+        float a = StableMath.LengthSquared(d1);
+        float e = StableMath.LengthSquared(d2);
+        float f = StableMath.Dot(d2, r);
         float s;
         float t;
         if (a <= 1e-12f && e <= 1e-12f)
@@ -41,7 +42,7 @@ internal static class Geometry
         }
         else
         {
-            float c = Vector3.Dot(d1, r);
+            float c = StableMath.Dot(d1, r);
             if (e <= 1e-12f)
             {
                 t = 0f;
@@ -49,7 +50,7 @@ internal static class Geometry
             }
             else
             {
-                float b = Vector3.Dot(d1, d2);
+                float b = StableMath.Dot(d1, d2);
                 float denom = a * e - b * b;
                 s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
                 t = (b * s + f) / e;
@@ -75,15 +76,15 @@ internal static class Geometry
         Vector3 ab = b - a;
         Vector3 ac = c - a;
         Vector3 ap = p - a;
-        float d1 = Vector3.Dot(ab, ap);
-        float d2 = Vector3.Dot(ac, ap);
+        float d1 = StableMath.Dot(ab, ap);
+        float d2 = StableMath.Dot(ac, ap);
         if (d1 <= 0f && d2 <= 0f)
         {
             return a;
         }
         Vector3 bp = p - b;
-        float d3 = Vector3.Dot(ab, bp);
-        float d4 = Vector3.Dot(ac, bp);
+        float d3 = StableMath.Dot(ab, bp);
+        float d4 = StableMath.Dot(ac, bp);
         if (d3 >= 0f && d4 <= d3)
         {
             return b;
@@ -94,8 +95,8 @@ internal static class Geometry
             return a + ab * (d1 / (d1 - d3));
         }
         Vector3 cp = p - c;
-        float d5 = Vector3.Dot(ab, cp);
-        float d6 = Vector3.Dot(ac, cp);
+        float d5 = StableMath.Dot(ab, cp);
+        float d6 = StableMath.Dot(ac, cp);
         if (d6 >= 0f && d5 <= d6)
         {
             return c;
@@ -118,13 +119,13 @@ internal static class Geometry
     public static bool RaySphere(Vector3 origin, Vector3 dir, Vector3 center, float radius, out float t)
     {
         Vector3 oc = origin - center;
-        float c = oc.LengthSquared() - radius * radius;
+        float c = StableMath.LengthSquared(oc) - radius * radius;
         if (c <= 0f)
         {
             t = 0f;
             return true;
         }
-        float b = Vector3.Dot(oc, dir);
+        float b = StableMath.Dot(oc, dir);
         float h = b * b - c;
         if (b > 0f || h < 0f)
         {
@@ -138,21 +139,21 @@ internal static class Geometry
     /// <summary>First t ≥ 0 at which the ray meets the capsule a-b of the given radius. Origin inside: t = 0.</summary>
     public static bool RayCapsule(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, float radius, out float t)
     {
-        if (Vector3.DistanceSquared(origin, ClosestOnSegment(origin, a, b)) <= radius * radius)
+        if (StableMath.DistanceSquared(origin, ClosestOnSegment(origin, a, b)) <= radius * radius)
         {
             t = 0f;
             return true;
         }
         Vector3 ba = b - a;
         Vector3 oa = origin - a;
-        float baba = ba.LengthSquared();
+        float baba = StableMath.LengthSquared(ba);
         t = float.PositiveInfinity;
         if (baba > 1e-12f)
         {
-            float bard = Vector3.Dot(ba, dir);
-            float baoa = Vector3.Dot(ba, oa);
-            float rdoa = Vector3.Dot(dir, oa);
-            float oaoa = oa.LengthSquared();
+            float bard = StableMath.Dot(ba, dir);
+            float baoa = StableMath.Dot(ba, oa);
+            float rdoa = StableMath.Dot(dir, oa);
+            float oaoa = StableMath.LengthSquared(oa);
             float qa = baba - bard * bard;
             float qb = baba * rdoa - baoa * bard;
             float qc = baba * oaoa - baoa * baoa - radius * radius * baba;
@@ -187,8 +188,8 @@ internal static class Geometry
     {
         Vector3 e1 = b - a;
         Vector3 e2 = c - a;
-        Vector3 p = Vector3.Cross(dir, e2);
-        float det = Vector3.Dot(e1, p);
+        Vector3 p = StableMath.Cross(dir, e2);
+        float det = StableMath.Dot(e1, p);
         t = float.PositiveInfinity;
         if (MathF.Abs(det) < 1e-12f)
         {
@@ -196,18 +197,18 @@ internal static class Geometry
         }
         float inv = 1f / det;
         Vector3 s = origin - a;
-        float u = Vector3.Dot(s, p) * inv;
+        float u = StableMath.Dot(s, p) * inv;
         if (u < 0f || u > 1f)
         {
             return false;
         }
-        Vector3 q = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(dir, q) * inv;
+        Vector3 q = StableMath.Cross(s, e1);
+        float v = StableMath.Dot(dir, q) * inv;
         if (v < 0f || u + v > 1f)
         {
             return false;
         }
-        float tt = Vector3.Dot(e2, q) * inv;
+        float tt = StableMath.Dot(e2, q) * inv;
         if (tt < 0f)
         {
             return false;
@@ -223,31 +224,31 @@ internal static class Geometry
     public static bool SphereTriangle(Vector3 center, float radius, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         Vector3 closest = ClosestOnTriangle(center, a, b, c);
-        if (Vector3.DistanceSquared(center, closest) <= radius * radius)
+        if (StableMath.DistanceSquared(center, closest) <= radius * radius)
         {
             t = 0f;
             return true;
         }
         t = float.PositiveInfinity;
-        Vector3 n = Vector3.Cross(b - a, c - a);
-        float nLength = n.Length();
+        Vector3 n = StableMath.Cross(b - a, c - a);
+        float nLength = StableMath.Length(n);
         if (nLength > 1e-12f)
         {
             n /= nLength;
-            float side = Vector3.Dot(center - a, n);
+            float side = StableMath.Dot(center - a, n);
             if (side < 0f)
             {
                 n = -n;
                 side = -side;
             }
-            float approach = -Vector3.Dot(dir, n);
+            float approach = -StableMath.Dot(dir, n);
             if (approach > 1e-9f)
             {
                 float tp = (side - radius) / approach;
                 if (tp >= 0f)
                 {
                     Vector3 contact = center + dir * tp - n * radius;
-                    if (Vector3.DistanceSquared(ClosestOnTriangle(contact, a, b, c), contact) < 1e-8f)
+                    if (StableMath.DistanceSquared(ClosestOnTriangle(contact, a, b, c), contact) < 1e-8f)
                     {
                         t = tp;
                         return true;
@@ -282,9 +283,9 @@ internal static class Geometry
         normal = Vector3.Zero;
         for (int axis = 0; axis < 3; axis++)
         {
-            float o = origin[axis];
-            float d = dir[axis];
-            float h = half[axis];
+            float o = VectorAxis.Get(origin, axis);
+            float d = VectorAxis.Get(dir, axis);
+            float h = VectorAxis.Get(half, axis);
             if (MathF.Abs(d) < 1e-12f)
             {
                 if (o < -h || o > h)
@@ -306,8 +307,7 @@ internal static class Geometry
             if (t1 > tMin)
             {
                 tMin = t1;
-                normal = Vector3.Zero;
-                normal[axis] = sign;
+                normal = VectorAxis.With(Vector3.Zero, axis, sign);
             }
             tMax = MathF.Min(tMax, t2);
             if (tMin > tMax)
@@ -326,7 +326,7 @@ internal static class Geometry
     /// <summary>Unit vector, or <paramref name="fallback"/> for a near-zero one.</summary>
     public static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
     {
-        float length = v.Length();
+        float length = StableMath.Length(v);
         return length > 1e-9f ? v / length : fallback;
     }
 }

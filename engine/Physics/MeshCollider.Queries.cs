@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -100,9 +101,9 @@ public sealed partial class MeshCollider
     {
         Corners(t, out var p, out var q, out var r);
         Vector3 c = (p + q + r) * (1f / 3f);
-        float bound = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(c, p), MathF.Max(Vector3.DistanceSquared(c, q), Vector3.DistanceSquared(c, r))));
+        float bound = MathF.Sqrt(MathF.Max(StableMath.DistanceSquared(c, p), MathF.Max(StableMath.DistanceSquared(c, q), StableMath.DistanceSquared(c, r))));
         float limit = reach + bound;
-        return Vector3.DistanceSquared(c, Geometry.ClosestOnSegment(c, a, b)) > limit * limit;
+        return StableMath.DistanceSquared(c, Geometry.ClosestOnSegment(c, a, b)) > limit * limit;
     }
 
     private static void ConvexBounds(in ConvexSupport support, Quaternion rotation, Vector3 center, out Vector3 min, out Vector3 max)
@@ -112,14 +113,13 @@ public sealed partial class MeshCollider
         max = center;
         for (int axis = 0; axis < 3; axis++)
         {
-            var d = Vector3.Zero;
-            d[axis] = 1f;
-            JVector local = Vector3.Transform(d, inverse);
+            var d = VectorAxis.Unit(axis);
+            JVector local = StableMath.Rotate(inverse, d);
             support.SupportMap(local, out JVector up);
             JVector localNegative = -(Vector3)local;
             support.SupportMap(localNegative, out JVector down);
-            max[axis] = center[axis] + Vector3.Transform(up, rotation)[axis];
-            min[axis] = center[axis] + Vector3.Transform(down, rotation)[axis];
+            max = VectorAxis.With(max, axis, VectorAxis.Get(center, axis) + VectorAxis.Get(StableMath.Rotate(rotation, up), axis));
+            min = VectorAxis.With(min, axis, VectorAxis.Get(center, axis) + VectorAxis.Get(StableMath.Rotate(rotation, down), axis));
         }
     }
 
@@ -140,8 +140,8 @@ public sealed partial class MeshCollider
             {
                 Hit = true;
                 Best = t;
-                Vector3 n = Geometry.SafeNormalize(Vector3.Cross(b - a, c - a), -dir);
-                Normal = Vector3.Dot(n, dir) > 0f ? -n : n;
+                Vector3 n = Geometry.SafeNormalize(StableMath.Cross(b - a, c - a), -dir);
+                Normal = StableMath.Dot(n, dir) > 0f ? -n : n;
             }
             return true;
         }
@@ -205,7 +205,7 @@ public sealed partial class MeshCollider
                 {
                     // Touching at the start: only a triangle the motion goes into blocks it.
                     n = ConvexQueries.ContactNormal(support, rotation, center, shape);
-                    if (Vector3.Dot(n, dir) >= -1e-3f)
+                    if (StableMath.Dot(n, dir) >= -1e-3f)
                     {
                         return true;
                     }
@@ -230,7 +230,7 @@ public sealed partial class MeshCollider
         public bool Visit(int triangle)
         {
             mesh.Corners(triangle, out var a, out var b, out var c);
-            Hit = Vector3.DistanceSquared(Geometry.ClosestOnTriangle(center, a, b, c), center) <= radius * radius;
+            Hit = StableMath.DistanceSquared(Geometry.ClosestOnTriangle(center, a, b, c), center) <= radius * radius;
             return !Hit;
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.Rendering;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -110,7 +111,7 @@ public sealed partial class MeshCollider : Collider
         var max = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < _vertexCount; i++)
         {
-            Vector3 w = Vector3.Transform(_localVertices[i], localToWorld);
+            Vector3 w = StableMath.TransformPoint(_localVertices[i], localToWorld);
             _worldVertices[i] = w;
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -127,8 +128,8 @@ public sealed partial class PhysicsWorld
         if (owner?.Body is { } body && owner.World == this)
         {
             Quaternion inverse = Quaternion.Conjugate(owner.Rotation);
-            Vector3 offset = Vector3.Transform(collider.WorldCenter - owner.Position, inverse);
-            Quaternion rotation = Quaternion.Normalize(inverse * collider.SupportRotation);
+            Vector3 offset = StableMath.Rotate(inverse, collider.WorldCenter - owner.Position);
+            Quaternion rotation = StableMath.Normalize(inverse * collider.SupportRotation);
             JVector translation = offset;
             JQuaternion jrotation = rotation;
             var placed = new TransformedShape(shape, translation, JMatrix.CreateFromQuaternion(jrotation));
@@ -184,8 +185,8 @@ public sealed partial class PhysicsWorld
         if (collider.SceneObject.GetComponent<Rigidbody>() is { } owner)
         {
             Quaternion inverse = Quaternion.Conjugate(owner.Rotation);
-            Vector3 offset = Vector3.Transform(collider.WorldCenter - owner.Position, inverse);
-            if (Vector3.DistanceSquared(offset, solid.LocalOffset) > 1e-8f)
+            Vector3 offset = StableMath.Rotate(inverse, collider.WorldCenter - owner.Position);
+            if (StableMath.DistanceSquared(offset, solid.LocalOffset) > 1e-8f)
             {
                 RemoveSolid(collider);
                 AddSolid(collider);
@@ -235,7 +236,7 @@ public sealed partial class PhysicsWorld
             var body = rigidbody.Body!;
             var transform = rigidbody.Transform;
             Vector3 position = body.Position;
-            Quaternion rotation = Quaternion.Normalize(body.Orientation);
+            Quaternion rotation = StableMath.Normalize(body.Orientation);
             if (transform.Position != position)
             {
                 transform.Position = position;

@@ -3,6 +3,7 @@ using Cordon.Engine.SceneGraph;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -159,7 +160,7 @@ public sealed partial class PhysicsWorld
         {
             throw new ArgumentException($"cast origin {origin} is not finite", nameof(origin));
         }
-        float length = direction.Length();
+        float length = StableMath.Length(direction);
         dir = length > 1e-12f && float.IsFinite(length) ? direction / length : Vector3.Zero;
         reach = float.IsNaN(maxDistance) ? -1f : MathF.Min(maxDistance, MaxReach);
         return dir != Vector3.Zero && reach >= 0f;

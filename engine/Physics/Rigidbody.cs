@@ -2,6 +2,7 @@ using System.Numerics;
 using Cordon.Engine.SceneGraph;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -167,7 +168,7 @@ public sealed class Rigidbody : Component
     /// Turns the body to a world rotation at the next fixed step: the kinematic rotate. A dynamic body is turned
     /// there directly. The rotation constraints do not apply to it.
     /// </summary>
-    public void MoveRotation(Quaternion rotation) => _targetRotation = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation) => _targetRotation = StableMath.Normalize(rotation);
 
     protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).Register(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -59,12 +60,12 @@ public sealed class SphereCollider : Collider
     internal override bool OverlapSphere(Vector3 center, float radius)
     {
         float sum = WorldRadius + radius;
-        return Vector3.DistanceSquared(center, WorldCenter) <= sum * sum;
+        return StableMath.DistanceSquared(center, WorldCenter) <= sum * sum;
     }
 
     internal override bool OverlapCapsule(Vector3 a, Vector3 b, float radius)
     {
         float sum = WorldRadius + radius;
-        return Vector3.DistanceSquared(Geometry.ClosestOnSegment(WorldCenter, a, b), WorldCenter) <= sum * sum;
+        return StableMath.DistanceSquared(Geometry.ClosestOnSegment(WorldCenter, a, b), WorldCenter) <= sum * sum;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
 
@@ -263,7 +264,7 @@ internal sealed class TriangleTree
                 ref Node l = ref _nodes[left];
                 ref Node r = ref _nodes[right];
                 // The stack pops the last pushed first: push the farther child first.
-                if (Vector3.Dot(l.Min + l.Max, heading) < Vector3.Dot(r.Min + r.Max, heading))
+                if (StableMath.Dot(l.Min + l.Max, heading) < StableMath.Dot(r.Min + r.Max, heading))
                 {
                     (left, right) = (right, left);
                 }

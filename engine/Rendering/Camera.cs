@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rendering;
 
@@ -105,7 +106,7 @@ public sealed class Camera : Component
     /// <summary>The viewport point (x, y in [0, 1] from the bottom-left, z = distance in front) of <paramref name="world"/>.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        Vector3 local = Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+        Vector3 local = StableMath.Rotate(Quaternion.Conjugate(Transform.Rotation), world - Transform.Position);
         float depth = local.Z;
         Vector2 half = HalfExtentsAt(depth);
         float x = half.X != 0f ? local.X / half.X : 0f;
@@ -118,7 +119,7 @@ public sealed class Camera : Component
     {
         Vector2 half = HalfExtentsAt(viewport.Z);
         var local = new Vector3((viewport.X * 2f - 1f) * half.X, (viewport.Y * 2f - 1f) * half.Y, viewport.Z);
-        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+        return Transform.Position + StableMath.Rotate(Transform.Rotation, local);
     }
 
     /// <summary>The screen point (pixels, top-left origin, y down; z = distance in front) of <paramref name="world"/>.</summary>
@@ -143,7 +144,7 @@ public sealed class Camera : Component
     {
         Vector3 near = ViewportToWorldPoint(new Vector3(viewport, NearClip));
         Vector3 far = ViewportToWorldPoint(new Vector3(viewport, NearClip + 1f));
-        return (near, Vector3.Normalize(far - near));
+        return (near, StableMath.Normalize(far - near));
     }
 
     /// <summary>The ray through screen point (pixels, top-left origin): origin on the near plane and unit direction.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rendering;
 
@@ -124,9 +125,9 @@ public sealed class DrawList
             }
             var world = renderer.Transform.LocalToWorld;
             var (min, max) = mesh.Bounds();
-            Vector3 centre = Vector3.Transform((min + max) * 0.5f, world);
+            Vector3 centre = StableMath.TransformPoint((min + max) * 0.5f, world);
             var blend = material.ResolveBlend();
-            var item = new DrawItem(renderer, mesh, material, world, blend, Vector3.Distance(eye, centre), i);
+            var item = new DrawItem(renderer, mesh, material, world, blend, StableMath.Distance(eye, centre), i);
             (blend.IsTransparent ? view.Transparent : view.Opaque).Add(item);
         }
         view.Opaque.Sort(OpaqueComparer);

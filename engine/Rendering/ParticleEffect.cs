@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rendering;
 
@@ -115,7 +116,7 @@ public sealed class ParticleEffect : Component
             float y = random.Range(cosSpread, 1f);
             float angle = random.Range(0f, MathF.Tau);
             float r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
-            var direction = Vector3.Transform(new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle)), rotation);
+            var direction = StableMath.Rotate(rotation, new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle)));
             _particles[_count++] = new Particle
             {
                 Position = origin,

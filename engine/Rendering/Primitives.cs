@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rendering;
 
@@ -44,7 +45,7 @@ public static class Primitives
         foreach (var n in axes)
         {
             Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            Vector3 v = Vector3.Cross(n, u);
+            Vector3 v = StableMath.Cross(n, u);
             int start = vertices.Count;
             vertices.Add(0.5f * (n - u - v));
             vertices.Add(0.5f * (n + u - v));
@@ -194,9 +195,9 @@ public static class Primitives
             Vector3 a = vertices[triangles[t]];
             Vector3 b = vertices[triangles[t + 1]];
             Vector3 c = vertices[triangles[t + 2]];
-            Vector3 face = Vector3.Cross(b - a, c - a);
+            Vector3 face = StableMath.Cross(b - a, c - a);
             Vector3 outward = normals[triangles[t]] + normals[triangles[t + 1]] + normals[triangles[t + 2]];
-            if (Vector3.Dot(face, outward) < 0f)
+            if (StableMath.Dot(face, outward) < 0f)
             {
                 (triangles[t + 1], triangles[t + 2]) = (triangles[t + 2], triangles[t + 1]);
             }

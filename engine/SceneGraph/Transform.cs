@@ -54,7 +54,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            _localRotation = StableMath.Normalize(value);
             MarkDirty();
         }
     }
@@ -101,7 +101,7 @@ public sealed class Transform
         }
         set
         {
-            LocalRotation = _parent is null ? value : Quaternion.Conjugate(_parent.Rotation) * value;
+            LocalRotation = _parent is null ? value : StableMath.Multiply(Quaternion.Conjugate(_parent.Rotation), value);
         }
     }
 
@@ -142,28 +142,28 @@ public sealed class Transform
     }
 
     /// <summary>World direction of local +z.</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => StableMath.Rotate(Rotation, Vector3.UnitZ);
 
     /// <summary>World direction of local +x.</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => StableMath.Rotate(Rotation, Vector3.UnitX);
 
     /// <summary>World direction of local +y.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => StableMath.Rotate(Rotation, Vector3.UnitY);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => StableMath.TransformPoint(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 InverseTransformPoint(Vector3 world) => StableMath.TransformPoint(world, WorldToLocal);
 
     /// <summary>Rotates a local direction into world space (no scale).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => StableMath.Rotate(Rotation, local);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => StableMath.Rotate(Quaternion.Conjugate(Rotation), world);
 
     /// <summary>Turns forward towards a world point, keeping up as close to <paramref name="worldUp"/> as possible.</summary>
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)
     {
         Vector3 direction = worldPoint - Position;
-        if (direction.LengthSquared() < 1e-12f)
+        if (StableMath.LengthSquared(direction) < 1e-12f)
         {
             return;
         }
@@ -174,7 +174,7 @@ public sealed class Transform
 
     /// <summary>Rotates about a world axis by degrees.</summary>
     public void Rotate(Vector3 worldAxis, float degrees) =>
-        Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * Rotations.Deg2Rad) * Rotation;
+        Rotation = StableMath.Multiply(StableMath.FromAxisAngle(StableMath.Normalize(worldAxis), degrees * Rotations.Deg2Rad), Rotation);
 
     /// <summary>Moves by a world displacement.</summary>
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -228,7 +228,7 @@ public sealed class Transform
         if (keepWorld)
         {
             _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
-            _localRotation = parent is null ? rotation : Quaternion.Normalize(Quaternion.Conjugate(parent.Rotation) * rotation);
+            _localRotation = parent is null ? rotation : StableMath.Normalize(StableMath.Multiply(Quaternion.Conjugate(parent.Rotation), rotation));
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(
                 SafeDivide(scale.X, parentScale.X),
@@ -306,7 +306,7 @@ public sealed class Transform
         {
             return;
         }
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4 local = StableMath.TranslationRotationScale(_localPosition, _localRotation, _localScale);
         if (_parent is null)
         {
             _localToWorld = local;
@@ -315,8 +315,8 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _rotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _localToWorld = StableMath.Multiply(local, _parent.LocalToWorld);
+            _rotation = StableMath.Normalize(StableMath.Multiply(_parent.Rotation, _localRotation));
             _lossyScale = _parent.LossyScale * _localScale;
         }
         _dirty = false;

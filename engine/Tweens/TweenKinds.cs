@@ -2,6 +2,7 @@ using System.Numerics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.UI;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Tweens;
 
@@ -12,7 +13,7 @@ internal sealed class PositionTween(TweenSystem system, Transform target, Vector
 {
     private readonly Vector3 _from = target.Position;
 
-    private protected override void Apply(float fraction) => target.Position = Vector3.Lerp(_from, to, fraction);
+    private protected override void Apply(float fraction) => target.Position = StableMath.Lerp(_from, to, fraction);
 }
 
 internal sealed class LocalScaleTween(TweenSystem system, Transform target, Vector3 to, float duration)
@@ -20,7 +21,7 @@ internal sealed class LocalScaleTween(TweenSystem system, Transform target, Vect
 {
     private readonly Vector3 _from = target.LocalScale;
 
-    private protected override void Apply(float fraction) => target.LocalScale = Vector3.Lerp(_from, to, fraction);
+    private protected override void Apply(float fraction) => target.LocalScale = StableMath.Lerp(_from, to, fraction);
 }
 
 internal sealed class LookAtTween(TweenSystem system, Transform target, Quaternion to, float duration)
@@ -28,7 +29,7 @@ internal sealed class LookAtTween(TweenSystem system, Transform target, Quaterni
 {
     private readonly Quaternion _from = target.Rotation;
 
-    private protected override void Apply(float fraction) => target.Rotation = Quaternion.Slerp(_from, to, fraction);
+    private protected override void Apply(float fraction) => target.Rotation = StableMath.Slerp(_from, to, fraction);
 }
 
 internal sealed class SizeTween(TweenSystem system, RectTransform target, Vector2 to, float duration)
@@ -36,7 +37,7 @@ internal sealed class SizeTween(TweenSystem system, RectTransform target, Vector
 {
     private readonly Vector2 _from = target.SizeDelta;
 
-    private protected override void Apply(float fraction) => target.SizeDelta = Vector2.Lerp(_from, to, fraction);
+    private protected override void Apply(float fraction) => target.SizeDelta = StableMath.Lerp(_from, to, fraction);
 }
 
 internal sealed class GraphicAlphaTween(TweenSystem system, Graphic target, float to, float duration)

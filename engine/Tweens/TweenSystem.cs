@@ -54,7 +54,7 @@ public sealed class TweenSystem : RuntimeSystem
     {
         NotNull(target);
         Quaternion to = Rotations.LookRotation(point - target.Position, Vector3.UnitY);
-        if ((point - target.Position).LengthSquared() < 1e-12f)
+        if (StableMath.LengthSquared((point - target.Position)) < 1e-12f)
         {
             to = target.Rotation;
         }

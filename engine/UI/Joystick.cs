@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.Input;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.UI;
 
@@ -114,9 +115,9 @@ public sealed class Joystick : Graphic, IPointerHandler
             keys.X = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f);
             keys.Y = (input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f) - (input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f);
             keys = ApplyAxes(keys);
-            if (keys.LengthSquared() > 1f)
+            if (StableMath.LengthSquared(keys) > 1f)
             {
-                keys = Vector2.Normalize(keys);
+                keys = StableMath.Normalize(keys);
             }
         }
         _keyInput = keys;
@@ -138,7 +139,7 @@ public sealed class Joystick : Graphic, IPointerHandler
             local = Vector2.TransformNormal(screenPosition - _pressScreenPosition, screenToLocal);
         }
         Vector2 input = ApplyAxes(local / EffectiveRadius);
-        float length = input.Length();
+        float length = StableMath.Length(input);
         if (length < DeadZone || length == 0f)
         {
             input = Vector2.Zero;
@@ -190,7 +191,7 @@ public sealed class Joystick : Graphic, IPointerHandler
         }
         // Eight directions: an axis counts when the stick points within 67.5° of it.
         Vector2 direction = Direction;
-        float fromUp = MathF.Acos(Math.Clamp(direction.Y / direction.Length(), -1f, 1f)) * (180f / MathF.PI);
+        float fromUp = MathF.Acos(Math.Clamp(direction.Y / StableMath.Length(direction), -1f, 1f)) * (180f / MathF.PI);
         if (horizontal)
         {
             return fromUp < 22.5f || fromUp > 157.5f ? 0f : sign;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.UI;
 
@@ -185,7 +186,7 @@ public sealed class RectTransform : Component
         Layout(parent, out Vector2 pivotInParent, out Vector2 size);
         rect = new UiRect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         Vector3 scale = Transform.LocalScale;
-        Vector3 right = Vector3.Transform(Vector3.UnitX, Transform.LocalRotation);
+        Vector3 right = StableMath.Rotate(Transform.LocalRotation, Vector3.UnitX);
         float angle = MathF.Atan2(right.Y, right.X);
         toScreen = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle)
             * Matrix3x2.CreateTranslation(pivotInParent) * parentToScreen;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cordon.Engine.Physics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace MVornUtils.ExtensionMethods;
 
@@ -45,9 +46,9 @@ public static class ColliderExtensionMethods
     {
         Transform transform = collider.Transform;
         Matrix4x4 toWorld = transform.LocalToWorld;
-        Vector3 bottom = Vector3.Transform(localBottom, toWorld);
+        Vector3 bottom = StableMath.TransformPoint(localBottom, toWorld);
         // The radius follows the transform's scale along local x.
-        float radius = Vector3.TransformNormal(new Vector3(localRadius, 0f, 0f), toWorld).Length();
+        float radius = StableMath.Length(StableMath.TransformDirection(new Vector3(localRadius, 0f, 0f), toWorld));
         Vector3 up = transform.Up;
 
         var world = PhysicsWorld.Of(collider.Runtime);
@@ -55,7 +56,7 @@ public static class ColliderExtensionMethods
         {
             return false;
         }
-        float cosine = Math.Clamp(Vector3.Dot(Vector3.Normalize(hit.Normal), up), -1f, 1f);
+        float cosine = Math.Clamp(StableMath.Dot(StableMath.Normalize(hit.Normal), up), -1f, 1f);
         float angle = MathF.Acos(cosine) * (180f / MathF.PI);
         if (!(slopeLimit > angle))
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace MVornUtils.ExtensionMethods;
 
@@ -8,13 +9,13 @@ public static class ExtensionMethods
 {
     /// <summary>Distance between the two world positions, world units.</summary>
     public static float GetDistanceTo(this Transform transform, Transform toTransform) =>
-        Vector3.Distance(transform.Position, toTransform.Position);
+        StableMath.Distance(transform.Position, toTransform.Position);
 
     /// <summary>Unit vector from the world position towards the world point <paramref name="target"/>; a target at the position itself is refused.</summary>
     public static Vector3 GetDirectionTo(this Transform transform, Vector3 target)
     {
         Vector3 delta = target - transform.Position;
-        float length = delta.Length();
+        float length = StableMath.Length(delta);
         if (!(length > 0f))
         {
             throw new ArgumentException(

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cordon.Engine.Core;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace MVornUtils.ExtensionMethods;
 
@@ -9,7 +10,7 @@ public static class ListExtensionMethods
 {
     /// <summary>A new list of the objects ordered by the distance of their world positions from <paramref name="mesureFrom"/>, nearest first; equal distances keep their input order.</summary>
     public static List<SceneObject> SortByDistance(this IEnumerable<SceneObject> objects, Vector3 mesureFrom) =>
-        [.. objects.OrderBy(o => Vector3.Distance(o.Transform.Position, mesureFrom))];
+        [.. objects.OrderBy(o => StableMath.Distance(o.Transform.Position, mesureFrom))];
 
     /// <summary>A list of fewer than 2 points itself; otherwise a new list by ascending x, equal keys keeping their input order.</summary>
     public static List<Vector3> SortListV3X(this List<Vector3> data) => data.Count < 2 ? data : [.. data.OrderBy(v => v.X)];

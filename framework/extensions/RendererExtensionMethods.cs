@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.Rendering;
+using Cordon.Engine.Mathematics;
 
 namespace MVornUtils.ExtensionMethods;
 
@@ -42,7 +43,7 @@ public static class RendererExtensionMethods
                 normal.X >= 0f ? max.X : min.X,
                 normal.Y >= 0f ? max.Y : min.Y,
                 normal.Z >= 0f ? max.Z : min.Z);
-            if (Vector3.Dot(normal, corner) + plane.W < 0f)
+            if (StableMath.Dot(normal, corner) + plane.W < 0f)
             {
                 return false;
             }
@@ -60,7 +61,7 @@ public static class RendererExtensionMethods
                 (i & 1) == 0 ? localMin.X : localMax.X,
                 (i & 2) == 0 ? localMin.Y : localMax.Y,
                 (i & 4) == 0 ? localMin.Z : localMax.Z);
-            var world = Vector3.Transform(local, toWorld);
+            var world = StableMath.TransformPoint(local, toWorld);
             min = Vector3.Min(min, world);
             max = Vector3.Max(max, world);
         }
@@ -93,12 +94,12 @@ public static class RendererExtensionMethods
         {
             float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
             float tanH = tanV * aspect;
-            planes[2] = Plane(Vector3.Normalize(right + forward * tanH), eye);
-            planes[3] = Plane(Vector3.Normalize(-right + forward * tanH), eye);
-            planes[4] = Plane(Vector3.Normalize(up + forward * tanV), eye);
-            planes[5] = Plane(Vector3.Normalize(-up + forward * tanV), eye);
+            planes[2] = Plane(StableMath.Normalize(right + forward * tanH), eye);
+            planes[3] = Plane(StableMath.Normalize(-right + forward * tanH), eye);
+            planes[4] = Plane(StableMath.Normalize(up + forward * tanV), eye);
+            planes[5] = Plane(StableMath.Normalize(-up + forward * tanV), eye);
         }
     }
 
-    private static Vector4 Plane(Vector3 inwardNormal, Vector3 point) => new(inwardNormal, -Vector3.Dot(inwardNormal, point));
+    private static Vector4 Plane(Vector3 inwardNormal, Vector3 point) => new(inwardNormal, -StableMath.Dot(inwardNormal, point));
 }

@@ -9,7 +9,7 @@ public static class RigidbodyExtensionMethods
 {
     /// <summary>Velocity becomes <paramref name="direction"/> × the current speed; the direction is not normalised.</summary>
     public static void ChangeDirection(this Rigidbody rigidbody, Vector3 direction) =>
-        rigidbody.Velocity = direction * rigidbody.Velocity.Length();
+        rigidbody.Velocity = direction * StableMath.Length(rigidbody.Velocity);
 
     /// <summary>Adds the velocity change <paramref name="jumpForce"/> × the body's world up at once, regardless of mass (dynamic bodies only).</summary>
     public static void Jump(this Rigidbody rigidbody, float jumpForce) =>
@@ -43,19 +43,19 @@ public static class RigidbodyExtensionMethods
     /// </summary>
     public static void Rotate(this Rigidbody rigidbody, Vector3 axis, float angle, Space relativeTo = Space.Self)
     {
-        float length = axis.Length();
+        float length = StableMath.Length(axis);
         if (!(length > 0f) || !float.IsFinite(length))
         {
             throw new ArgumentException($"the rigid body on '{rigidbody.SceneObject.Name}' cannot turn about the axis {axis}", nameof(axis));
         }
-        Turn(rigidbody, Quaternion.CreateFromAxisAngle(axis / length, angle * Rotations.Deg2Rad), relativeTo);
+        Turn(rigidbody, StableMath.FromAxisAngle(axis / length, angle * Rotations.Deg2Rad), relativeTo);
     }
 
     // A turn in the body's own frame multiplies its rotation on the right; a turn in the world frame on the left.
     private static void Turn(Rigidbody rigidbody, Quaternion turn, Space relativeTo)
     {
         Quaternion current = rigidbody.Rotation;
-        Quaternion target = relativeTo == Space.Self ? current * turn : turn * current;
-        rigidbody.MoveRotation(Quaternion.Normalize(target));
+        Quaternion target = relativeTo == Space.Self ? StableMath.Multiply(current, turn) : StableMath.Multiply(turn, current);
+        rigidbody.MoveRotation(StableMath.Normalize(target));
     }
 }

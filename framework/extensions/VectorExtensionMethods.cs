@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace MVornUtils.ExtensionMethods;
 
@@ -17,7 +18,7 @@ public static class VectorExtensionMethods
         float best = float.PositiveInfinity;
         foreach (var point in otherPositions)
         {
-            float distance = Vector3.DistanceSquared(point, position);
+            float distance = StableMath.DistanceSquared(point, position);
             if (distance < best)
             {
                 best = distance;
@@ -41,7 +42,7 @@ public static class VectorExtensionMethods
     [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Named like the engine's own direction constants.")]
     public static Vector3 backward(this Transform t) => -t.Forward;
 
-    public static float GetDistanceTo(this Vector3 first, Vector3 second) => Vector3.Distance(first, second);
+    public static float GetDistanceTo(this Vector3 first, Vector3 second) => StableMath.Distance(first, second);
 
     public static Vector2 ToVector2(this Vector3 v) => new(v.X, v.Y);
 

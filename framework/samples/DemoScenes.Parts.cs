@@ -3,6 +3,7 @@ using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.UI;
 using Template.Scripts.Levels;
+using Cordon.Engine.Mathematics;
 
 namespace Template.Samples;
 
@@ -86,7 +87,7 @@ public static partial class DemoScenes
             Vector3 n = normals[face];
             Vector3 up = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
             // Seen from outside the viewer looks along −n; its right is up × forward in this frame.
-            Vector3 right = Vector3.Cross(up, -n);
+            Vector3 right = StableMath.Cross(up, -n);
             Vector3 centre = n * 0.5f;
             int v = face * 4;
             vertices[v] = centre - (right + up) * 0.5f;

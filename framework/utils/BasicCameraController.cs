@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
 using Template.Scripts.InputHelper;
+using Cordon.Engine.Mathematics;
 
 namespace Template.Scripts.Utils;
 
@@ -38,9 +39,9 @@ public sealed class BasicCameraController : Behaviour
         float dy = p.Y - _previousPos.Y;
         Vector3 direction = -dx * _tr.Right - dy * _tr.Up;
         direction.Y = 0f;
-        if (direction.LengthSquared() > 0f)
+        if (StableMath.LengthSquared(direction) > 0f)
         {
-            direction = Vector3.Normalize(direction);
+            direction = StableMath.Normalize(direction);
         }
         _tr.Position += direction * Runtime.Time.DeltaTime * Speed;
         _previousPos = p;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.Core;
+using Cordon.Engine.Mathematics;
 
 namespace Template.Scripts.Utils;
 
@@ -41,7 +42,7 @@ public static class LogExtensions
     /// <summary>Calls <paramref name="call"/> when given and the length of <paramref name="v"/> is at most <paramref name="dist"/>; returns <paramref name="v"/>.</summary>
     public static Vector3 IfMagnitude(this Vector3 v, float dist, Action? call)
     {
-        if (call is not null && v.Length() <= dist)
+        if (call is not null && StableMath.Length(v) <= dist)
         {
             call();
         }
@@ -49,5 +50,5 @@ public static class LogExtensions
     }
 
     /// <summary>Whether the length of <paramref name="v"/> is at most <paramref name="dist"/>.</summary>
-    public static bool IfMagnitude(this Vector3 v, float dist) => v.Length() <= dist;
+    public static bool IfMagnitude(this Vector3 v, float dist) => StableMath.Length(v) <= dist;
 }

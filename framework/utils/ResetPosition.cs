@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 /// <summary>Puts its object back at its first-frame world position once it strays <see cref="distanceToReset"/> or more from it.</summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Authored field name of scenes.")]
@@ -14,7 +15,7 @@ public sealed class ResetPosition : Behaviour
 
     protected override void OnFrame()
     {
-        if (Vector3.Distance(_startPosition, Transform.Position) >= distanceToReset)
+        if (StableMath.Distance(_startPosition, Transform.Position) >= distanceToReset)
         {
             Transform.Position = _startPosition;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace _Project.Scripts.Cam;
 
@@ -21,7 +22,7 @@ public static class CameraCentring
         ArgumentNullException.ThrowIfNull(mover);
         ArgumentNullException.ThrowIfNull(camera);
         Vector3 from = mover.Position;
-        float distance = Vector3.Distance(from, point);
+        float distance = StableMath.Distance(from, point);
         Vector3 middle = camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, distance));
         return from - (middle - point);
     }

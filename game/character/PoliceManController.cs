@@ -9,6 +9,7 @@ using Cordon.Engine.Tweens;
 using Template.Scripts.DI;
 using Template.Scripts.Levels;
 using CameraManComponent = _Project.Scripts.Character.CameraMan.CameraMan;
+using Cordon.Engine.Mathematics;
 
 namespace _Project.Scripts.Character;
 
@@ -147,7 +148,7 @@ public sealed class PoliceManController : InjectedMono
 
         var spotPosition = spot.Position;
         transform.TweenLookAt(new Vector3(spotPosition.X, transform.Position.Y, spotPosition.Z), LookTime);
-        float walk = Vector3.Distance(transform.Position, finish.Transform.Position) * WalkSecondsPerUnit;
+        float walk = StableMath.Distance(transform.Position, finish.Transform.Position) * WalkSecondsPerUnit;
         transform.TweenPosition(spotPosition, walk);
         _animator?.StartRun();
         yield return Wait.Seconds(walk);

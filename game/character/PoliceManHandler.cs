@@ -42,7 +42,7 @@ public sealed class PoliceManHandler : InjectedMono
         Quaternion target = Rotations.Yaw(heading);
         float turn = Math.Clamp(general.RotationSpeed * dt, 0f, 1f);
         // Normalised linear interpolation, along the shorter way.
-        transform.Rotation = Quaternion.Lerp(transform.Rotation, target, turn);
+        transform.Rotation = StableMath.Lerp(transform.Rotation, target, turn);
 
         float speed = general.MoveSpeed * MathF.Sqrt((horizontal * horizontal) + (vertical * vertical)) * dt;
         _controller?.Move(new Vector3(speed * horizontal, 0f, speed * vertical));

@@ -1,5 +1,6 @@
 using Cordon.Engine.SceneGraph;
 using Template.Scripts.DI;
+using Cordon.Engine.Mathematics;
 
 namespace _Project.Scripts.General;
 
@@ -44,7 +45,7 @@ public sealed class CrimePlace : InjectedMono
             {
                 continue;
             }
-            float distance = global::System.Numerics.Vector3.Distance(spot.Position, from);
+            float distance = StableMath.Distance(spot.Position, from);
             if (distance < bestDistance)
             {
                 best = spot;

@@ -1,6 +1,6 @@
-using System.Numerics;
 using _Project.Scripts.Configs;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Mathematics;
 
 namespace _Project.Scripts.General;
 
@@ -38,7 +38,7 @@ public sealed class CrimePlaceSystem : Behaviour
             {
                 continue;
             }
-            float distance = Vector3.Distance(crimePlace.Transform.Position, from);
+            float distance = StableMath.Distance(crimePlace.Transform.Position, from);
             if (distance < bestDistance)
             {
                 best = crimePlace;

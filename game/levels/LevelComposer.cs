@@ -204,7 +204,7 @@ public static class LevelComposer
         var guide = scene.Runtime.Templates.Instantiate(scene, LevelPropTemplates.RopeGuide);
         var from = level.PoliceStart;
         var towards = level.Finish.Position;
-        float length = MathF.Max(Vector2.Distance(from, towards) * 0.8f, 2f);
+        float length = MathF.Max(StableMath.Distance(from, towards) * 0.8f, 2f);
         guide.Transform.Position = Ground(from);
         guide.Transform.Rotation = Rotations.LookRotation(FlatDirection(from, towards));
         if (guide.Transform.Find("Guide") is { } strip)
@@ -219,7 +219,7 @@ public static class LevelComposer
         var best = centres[0];
         foreach (var centre in centres)
         {
-            if (Vector2.DistanceSquared(centre, from) < Vector2.DistanceSquared(best, from))
+            if (StableMath.DistanceSquared(centre, from) < StableMath.DistanceSquared(best, from))
             {
                 best = centre;
             }
@@ -232,6 +232,6 @@ public static class LevelComposer
     private static Vector3 FlatDirection(Vector2 from, Vector2 to)
     {
         var d = to - from;
-        return d.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(new Vector3(d.X, 0f, d.Y));
+        return StableMath.LengthSquared(d) < 1e-6f ? Vector3.UnitZ : StableMath.Normalize(new Vector3(d.X, 0f, d.Y));
     }
 }

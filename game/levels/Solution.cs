@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 
 namespace _Project.Scripts.Levels;
 
@@ -52,7 +53,7 @@ public sealed record Solution(IReadOnlyList<SolutionSegment> Segments)
                 var s = new JsonObjectReader(element, path, problems);
                 float seconds = s.Number("seconds", 0f, 600f);
                 var stick = s.Pair("stick", -1f, 1f);
-                if (stick.LengthSquared() > 1.0001f)
+                if (StableMath.LengthSquared(stick) > 1.0001f)
                 {
                     problems.Add(s.FieldPath("stick"), "is longer than 1: the stick cannot be deflected that far");
                 }

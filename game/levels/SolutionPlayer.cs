@@ -2,6 +2,7 @@ using System.Numerics;
 using _Project.Scripts.Ui;
 using Cordon.Engine.Core;
 using Cordon.Engine.Input;
+using Cordon.Engine.Mathematics;
 
 namespace _Project.Scripts.Levels;
 
@@ -87,7 +88,7 @@ public sealed class SolutionPlayer(Solution solution)
             _pressed = true;
             return;
         }
-        float radius = Vector2.TransformNormal(new Vector2(joystick.EffectiveRadius, 0f), joystick.RectTransform.LocalToScreen).Length();
+        float radius = StableMath.Length(Vector2.TransformNormal(new Vector2(joystick.EffectiveRadius, 0f), joystick.RectTransform.LocalToScreen));
         // Screen y grows downwards; the stick's vertical axis upwards.
         input.SetPointer(centre + new Vector2(stick.X * radius, -stick.Y * radius), true);
     }

@@ -118,7 +118,7 @@ public static class StreetTemplates
             var b = points[(i + 1) % posts];
             var middle = (a + b) / 2f;
             var along = b - a;
-            var tape = Part(scene, place, PrimitiveType.Cube, "Tape", middle + new Vector3(0f, 0.8f, 0f), new Vector3(0.04f, 0.14f, along.Length()), i % 2 == 0 ? TapeYellow : TapeDark);
+            var tape = Part(scene, place, PrimitiveType.Cube, "Tape", middle + new Vector3(0f, 0.8f, 0f), new Vector3(0.04f, 0.14f, StableMath.Length(along)), i % 2 == 0 ? TapeYellow : TapeDark);
             tape.Transform.LocalRotation = Rotations.Yaw(MathF.Atan2(along.X, along.Z) * 180f / MathF.PI);
         }
         return area;

@@ -38,7 +38,7 @@ internal static class StateSteps
         var from = transform.Position;
         var to = spot.Position;
         var delta = to - from;
-        float distance = delta.Length();
+        float distance = StableMath.Length(delta);
         float step = speed * dt;
         if (distance <= step || distance == 0f)
         {
@@ -68,7 +68,7 @@ internal static class StateSteps
         var target = contour.Position;
         target.Y = position.Y;
         var direction = target - position;
-        if (direction.LengthSquared() < 1e-12f)
+        if (StableMath.LengthSquared(direction) < 1e-12f)
         {
             return;
         }
@@ -105,6 +105,6 @@ internal static class StateSteps
     public static bool HasArrived(State state)
     {
         var spot = state.CameraMan?.CrimePlaceData?.CameraPlace;
-        return spot is not null && Vector3.Distance(state.Transform.Position, spot.Position) < ArrivalDistance;
+        return spot is not null && StableMath.Distance(state.Transform.Position, spot.Position) < ArrivalDistance;
     }
 }
