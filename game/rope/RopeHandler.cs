@@ -19,10 +19,10 @@ using Configs = _Project.Scripts.System.Configs;
 /// to the level outcome arbiter. The allowance starts at <c>StartRopeLen</c> and grows with every collectable. The
 /// rope's object gets a mesh collider built from the rope's render mesh, refreshed every third step of the routine,
 /// so that the camera men's probes on the layer "Rope" find it. At the finish the free end is brought back to the
-/// root and the rope lies in a loop.
+/// root and the rope lies in a loop: the rope between the ends stays where it lay and the last segment closes it.
 /// <para>Strain = current (simulated) length ÷ rest length; 1 is unstretched. Lengths are world units.</para>
 /// </summary>
-public sealed class RopeHandler : InjectedMono
+public sealed partial class RopeHandler : InjectedMono
 {
     /// <summary>The rope is never reeled in below this rest length, world units.</summary>
     public const float MinRestLength = 2f;
@@ -94,6 +94,7 @@ public sealed class RopeHandler : InjectedMono
         }
         _ropeCollider = ropeObject.AddComponent<MeshCollider>();
         _targetSharedMesh = ropeObject.GetComponent<MeshFilter>()?.Mesh;
+        PrepareHold(_rope);
     }
 
     /// <summary>Raises the allowance by <paramref name="length"/> world units.</summary>
@@ -116,6 +117,7 @@ public sealed class RopeHandler : InjectedMono
         _routine?.Stop();
         if (_ropeHead is not null)
         {
+            HoldLyingRope();
             var head = _ropeHead.Transform;
             head.SetParent(Transform, keepWorld: true);
             var rootPosition = _ropeRoot?.Transform.Position ?? head.Position;

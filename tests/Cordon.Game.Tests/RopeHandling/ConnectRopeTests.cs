@@ -50,4 +50,28 @@ public class ConnectRopeTests
         rig.Handler.AddRope(1.5f);
         Assert.Equal(25f, rig.Handler.RopeAllowance);
     }
+
+    [Fact]
+    public void The_closed_rope_stays_where_it_lay_while_its_free_end_flies_to_the_root()
+    {
+        var rig = new RopeRig(strain: 1f);
+        rig.Seam.Actor = null;
+        rig.Scene.Tick(30);
+        var lying = rig.Actor.Positions.ToArray();
+        var root = rig.Scene.Find<RopeRoot>().Transform.Position;
+        Assert.False(rig.Handler.IsHoldingClosedRope);
+
+        rig.Scene.Do(rig.Handler.ConnectRope);
+        rig.Scene.Tick(20);
+
+        Assert.True(rig.Handler.IsHoldingClosedRope);
+        int last = rig.Actor.ParticleCount - 1;
+        Assert.Equal(lying.Length - 1, last);
+        for (int i = 1; i < last; i++)
+        {
+            Assert.True(Vector3.Distance(lying[i], rig.Actor.GetPosition(i)) < 1e-4f, $"particle {i} moved from {lying[i]} to {rig.Actor.GetPosition(i)}");
+        }
+        Assert.True(Vector3.Distance(root, rig.Actor.GetPosition(last)) < 1e-3f, $"free end at {rig.Actor.GetPosition(last)}, root at {root}");
+        Assert.True(Vector3.Distance(root, rig.Actor.GetPosition(0)) < 1e-3f);
+    }
 }
