@@ -31,6 +31,10 @@ public sealed partial class LevelHelper : InjectedMono
     private PhotoCamera? _photoCamera;
     private bool _isFinished;
     private bool _gameFinished;
+    private Vector3 _finalePosition;
+    private bool _finaleByPoliceMan;
+    private Action? _takePhoto;
+    private Action? _fireLoss;
 
     /// <summary>The policeman has reached the finish.</summary>
     public bool IsFinished => _isFinished;
@@ -54,6 +58,8 @@ public sealed partial class LevelHelper : InjectedMono
         if (!_totalCM.Contains(cameraMan))
         {
             _totalCM.Add(cameraMan);
+            // Room for all of them to be held back, so that stopping one during play allocates nothing.
+            _stoppedCM.EnsureCapacity(_totalCM.Count);
         }
     }
 
@@ -158,22 +164,26 @@ public sealed partial class LevelHelper : InjectedMono
         _gameFinished = true;
         SignalBus?.Fire(new OnMoveCamera(position));
         float flight = _configs?.GeneralConfigs.FinalCameraTime ?? 0f;
-        WaitSystem?.WaitRoutine(flight, () => TakePhoto(position, policeMan));
+        _finalePosition = position;
+        _finaleByPoliceMan = policeMan;
+        WaitSystem?.Schedule(flight, _takePhoto ??= TakePhoto);
     }
 
-    private void TakePhoto(Vector3 position, bool policeMan)
+    private void TakePhoto()
     {
-        if (policeMan)
+        if (_finaleByPoliceMan)
         {
-            _photoCamera?.TakePhotoPoliceMan(position);
+            _photoCamera?.TakePhotoPoliceMan(_finalePosition);
         }
         else
         {
             _photoCamera?.TakePhotoCrimePlace();
         }
         float show = _configs?.GeneralConfigs.GazetaShowTime ?? 0f;
-        WaitSystem?.WaitRoutine(show, () => FireFinish(isWin: false));
+        WaitSystem?.Schedule(show, _fireLoss ??= FireLoss);
     }
+
+    private void FireLoss() => FireFinish(isWin: false);
 
     partial void FireFinish(bool isWin);
 
