@@ -47,6 +47,9 @@ public sealed class PoliceManController : InjectedMono
     private Finish? _connectFinish;
     private Cordon.Engine.SceneGraph.Transform? _connectSpot;
 
+    // The finish routine's three turns and its walk, reserved at the start.
+    private readonly Tween?[] _connectTweens = new Tween?[4];
+
     /// <summary>The policeman's state; Idle at creation, set only here.</summary>
     public CharacterState State { get; private set; } = CharacterState.Idle;
 
@@ -55,6 +58,12 @@ public sealed class PoliceManController : InjectedMono
         // Made now so that the finish allocates nothing.
         _connectRoutine = new Routine(this);
         _connectSteps = new RoutineSteps(ConnectRopeStep);
+        var tweens = TweenSystem.Of(Runtime);
+        for (int i = 0; i < _connectTweens.Length - 1; i++)
+        {
+            _connectTweens[i] = tweens.ReserveLookAt(Transform);
+        }
+        _connectTweens[^1] = tweens.ReservePosition(Transform);
         _routine = StartRoutine(StretchRope());
         SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinishSignal);
     }
@@ -150,7 +159,7 @@ public sealed class PoliceManController : InjectedMono
                 _ropeHandler?.ConnectRope();
                 if (_connectSpot is not null)
                 {
-                    transform.TweenLookAt(_connectSpot.Position, LookTime);
+                    _connectTweens[0] = transform.TweenLookAt(_connectSpot.Position, LookTime, _connectTweens[0]);
                 }
                 _animator?.StartIdle();
                 return Wait.Seconds(FinishWait);
@@ -160,14 +169,14 @@ public sealed class PoliceManController : InjectedMono
                     return null;
                 }
                 var spotPosition = _connectSpot.Position;
-                transform.TweenLookAt(new Vector3(spotPosition.X, transform.Position.Y, spotPosition.Z), LookTime);
+                _connectTweens[1] = transform.TweenLookAt(new Vector3(spotPosition.X, transform.Position.Y, spotPosition.Z), LookTime, _connectTweens[1]);
                 float walk = StableMath.Distance(transform.Position, _connectFinish.Transform.Position) * WalkSecondsPerUnit;
-                transform.TweenPosition(spotPosition, walk);
+                _connectTweens[3] = transform.TweenPosition(spotPosition, walk, _connectTweens[3]);
                 _animator?.StartRun();
                 return Wait.Seconds(walk);
             case 2:
                 var spotAtEnd = _connectSpot!.Position;
-                transform.TweenLookAt(new Vector3(spotAtEnd.X, transform.Position.Y, spotAtEnd.Z), LookTime);
+                _connectTweens[2] = transform.TweenLookAt(new Vector3(spotAtEnd.X, transform.Position.Y, spotAtEnd.Z), LookTime, _connectTweens[2]);
                 _animator?.StartLookAround();
                 return Wait.NextFrame;
             default:

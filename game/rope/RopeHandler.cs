@@ -46,6 +46,8 @@ public sealed class RopeHandler : InjectedMono
     private Routine? _routine;
     private RoutineSteps? _lengthSteps;
     private int _lengthCounter;
+    private Tween? _connectTween;
+    private Action? _updateMeshCollider;
     private float _ropeLen;
     private MeshCollider? _ropeCollider;
     private Mesh? _targetSharedMesh;
@@ -98,6 +100,13 @@ public sealed class RopeHandler : InjectedMono
         }
         _ropeCollider = ropeObject.AddComponent<MeshCollider>();
         _targetSharedMesh = ropeObject.GetComponent<MeshFilter>()?.Mesh;
+        // Made now so that closing the rope at the finish allocates nothing.
+        _updateMeshCollider = UpdateMeshCollider;
+        if (_ropeHead is not null)
+        {
+            _connectTween = TweenSystem.Of(Runtime).ReservePosition(_ropeHead.Transform);
+            Transform.EnsureChildCapacity(Transform.ChildCount + 1);
+        }
     }
 
     /// <summary>Raises the allowance by <paramref name="length"/> world units.</summary>
@@ -127,7 +136,7 @@ public sealed class RopeHandler : InjectedMono
             var head = _ropeHead.Transform;
             head.SetParent(Transform, keepWorld: true);
             var rootPosition = _ropeRoot?.Transform.Position ?? head.Position;
-            head.TweenPosition(rootPosition, ConnectTime).OnComplete(UpdateMeshCollider);
+            _connectTween = head.TweenPosition(rootPosition, ConnectTime, _connectTween).OnComplete(_updateMeshCollider ??= UpdateMeshCollider);
         }
         UpdateMeshCollider();
     }

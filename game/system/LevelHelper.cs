@@ -3,6 +3,7 @@ using _Project.Scripts.Cam;
 using _Project.Scripts.Character.CameraMan;
 using _Project.Scripts.Ui;
 using Template.Scripts.DI;
+using Template.Scripts.Levels;
 
 namespace _Project.Scripts.System;
 
@@ -29,6 +30,7 @@ public sealed partial class LevelHelper : InjectedMono
     private readonly List<CameraMan> _stoppedCM = [];
     private Configs? _configs;
     private PhotoCamera? _photoCamera;
+    private FinishLevelHandler? _finishLevelHandler;
     private bool _isFinished;
     private bool _gameFinished;
     private Vector3 _finalePosition;
@@ -47,6 +49,9 @@ public sealed partial class LevelHelper : InjectedMono
 
     /// <summary>The camera men held back now.</summary>
     public IReadOnlyList<CameraMan> StoppedCameraMen => _stoppedCM;
+
+    /// <summary>Formats the win reward for the win screen now, so that the win allocates nothing.</summary>
+    public override void OnSyncStart() => _finishLevelHandler?.Success?.PrepareEarn(WinPoints);
 
     /// <summary>Registers a camera man once (at his start).</summary>
     public void AddCameraMan(CameraMan cameraMan)
@@ -191,7 +196,8 @@ public sealed partial class LevelHelper : InjectedMono
     {
         points
             .Add<LevelHelper, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v)
-            .Add<LevelHelper, PhotoCamera>(InjectionKind.Find, nameof(_photoCamera), static (c, v) => c._photoCamera = v);
+            .Add<LevelHelper, PhotoCamera>(InjectionKind.Find, nameof(_photoCamera), static (c, v) => c._photoCamera = v)
+            .Add<LevelHelper, FinishLevelHandler>(InjectionKind.Find, nameof(_finishLevelHandler), static (c, v) => c._finishLevelHandler = v);
         base.DeclareInjectionPoints(points);
     }
 }
