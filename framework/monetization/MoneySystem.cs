@@ -55,13 +55,5 @@ public sealed class MoneySystem : Behaviour
     /// <summary>Whether the player owns at least <paramref name="price"/>.</summary>
     public bool IsPurchasable(int price) => _playerMoney >= price;
 
-    protected override void OnCreate()
-    {
-        _playerMoney = Math.Max(0, Runtime.Preferences.GetInt(PlayerMoneyPrefsId, 0));
-        // A first-time player gets the key now, so that the first reward during play only updates a stored value.
-        if (!Runtime.Preferences.HasKey(PlayerMoneyPrefsId))
-        {
-            Runtime.Preferences.SetInt(PlayerMoneyPrefsId, _playerMoney);
-        }
-    }
+    protected override void OnCreate() => _playerMoney = Math.Max(0, Runtime.Preferences.GetInt(PlayerMoneyPrefsId, 0));
 }

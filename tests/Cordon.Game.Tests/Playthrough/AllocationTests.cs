@@ -1,12 +1,18 @@
 using _Project.Scripts.Levels;
 using Cordon.Engine.Preferences;
+using Template.Scripts.Monetization;
 
 namespace Cordon.Game.Tests.Playthrough;
 
 /// <summary>
 /// A level played by its solution allocates nothing in its frame steps once its first second of play is over: the
 /// rope, the reporters, the finish, the finale and the win screen all run on what the scene made at its start.
+/// <para>
+/// The count of a thread's allocations jumps by up to a few kilobytes when another thread's garbage collection retires
+/// this thread's allocation buffer, so the tests run alone, beside nothing that allocates.
+/// </para>
 /// </summary>
+[Collection(SoakCollection.Name)]
 public class AllocationTests
 {
     // The first second after the start tap is the warm-up; the window runs from there to the shown win screen.
@@ -29,24 +35,39 @@ public class AllocationTests
     {
         var solution = LevelRun.SolutionOf(file);
         long least = long.MaxValue;
+        string account = "";
         // Code compiled or re-optimised while it runs can allocate once on this thread; a real allocation of the game
         // shows in every round, so the smallest count of a few rounds is the game's own.
-        for (int round = 0; round < Rounds; round++)
+        for (int round = 0; round < Rounds && least > 0; round++)
         {
-            long bytes = PlayAndCount(index, solution, out int frames, out bool won);
+            var allocating = new List<(int Frame, long Bytes)>(1000);
+            long bytes = PlayAndCount(index, solution, allocating, out int frames, out bool won);
             Assert.True(won, $"{file}: round {round} was not won in {frames} frames");
             Assert.True(frames > WarmUpFrames * 3, $"{file}: only {frames} frames were measured");
-            least = Math.Min(least, bytes);
+            if (bytes < least)
+            {
+                least = bytes;
+                account = string.Join(", ", allocating.Select(a => $"frame {a.Frame}: {a.Bytes} B"));
+            }
         }
-        Assert.Equal(0, least);
+        Assert.True(least == 0, $"{file}: {least} bytes allocated after the first second ({account})");
+    }
+
+    // A player who has earned money before. A first reward stores a new key, and the store allocates for it; every
+    // later one only updates the value.
+    private static MemoryPreferences ReturningPlayer()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(MoneySystem.PlayerMoneyPrefsId, 40);
+        return preferences;
     }
 
     // Plays the level from its start tap to the shown win screen; returns what the frame steps after the first
     // second of play allocated, and the frames counted.
-    private static long PlayAndCount(int index, Solution solution, out int frames, out bool won)
+    private static long PlayAndCount(int index, Solution solution, List<(int Frame, long Bytes)> allocating, out int frames, out bool won)
     {
         // Loaded without the run's recorders: they would allocate in the measured frames themselves.
-        var run = new LevelRun(new MemoryPreferences());
+        var run = new LevelRun(ReturningPlayer());
         run.Runtime.LoadScene(index);
         run.Tick();
         var player = new SolutionPlayer(solution);
@@ -70,6 +91,10 @@ public class AllocationTests
             {
                 bytes += used;
                 frames++;
+                if (used > 0)
+                {
+                    allocating.Add((played, used));
+                }
             }
         }
         won = run.WinScreenShown;
