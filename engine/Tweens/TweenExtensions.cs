@@ -40,4 +40,8 @@ public static class TweenExtensions
 
     public static Tween TweenOrthographicSize(this Camera camera, float to, float duration) =>
         TweenSystem.Of(camera.Runtime).OrthographicSize(camera, to, duration);
+
+    /// <summary>Reuses <paramref name="reuse"/> when it is an ended size tween of this camera (see <see cref="TweenSystem.ReserveOrthographicSize"/>).</summary>
+    public static Tween TweenOrthographicSize(this Camera camera, float to, float duration, Tween? reuse) =>
+        TweenSystem.Of(camera.Runtime).OrthographicSize(camera, to, duration, reuse);
 }

@@ -85,9 +85,18 @@ internal sealed class MaterialAlphaTween(TweenSystem system, Material target, Sc
 internal sealed class OrthographicSizeTween(TweenSystem system, Camera target, float to, float duration)
     : Tween(system, target, target.SceneObject, duration)
 {
-    private readonly float _from = target.OrthographicSize;
+    private float _from = target.OrthographicSize;
+    private float _to = to;
 
-    private protected override void Apply(float fraction) => target.OrthographicSize = _from + (to - _from) * fraction;
+    /// <summary>Runs this ended tween again from the camera's size now.</summary>
+    public void Restart(float to, float duration)
+    {
+        Rearm(duration);
+        _from = target.OrthographicSize;
+        _to = to;
+    }
+
+    private protected override void Apply(float fraction) => target.OrthographicSize = _from + (_to - _from) * fraction;
 }
 
 internal sealed class FloatTween(TweenSystem system, object target, SceneObject? owner, float from, float to, float duration, Action<float> setter)

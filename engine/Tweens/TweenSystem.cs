@@ -78,10 +78,28 @@ public sealed class TweenSystem : RuntimeSystem
     }
 
     /// <summary>
+    /// Same as <see cref="OrthographicSize(Camera, float, float)"/>, but when <paramref name="reuse"/> is an ended
+    /// size tween of <paramref name="target"/> from this system it runs again as the new tween, allocating nothing.
+    /// </summary>
+    public Tween OrthographicSize(Camera target, float to, float duration, Tween? reuse)
+    {
+        if (reuse is OrthographicSizeTween ended && !ended.IsActive && ended.System == this && ReferenceEquals(ended.Target, target))
+        {
+            ended.Restart(to, duration);
+            return Relist(ended);
+        }
+        return OrthographicSize(target, to, duration);
+    }
+
+    /// <summary>
     /// An ended position tween of <paramref name="target"/> that changes nothing: made at a scene's start and passed
     /// later as the tween to reuse, so that the tween made during play allocates nothing.
     /// </summary>
     public Tween ReservePosition(Transform target) => Reserve(new PositionTween(this, NotNull(target), target.Position, 0f));
+
+    /// <summary>An ended orthographic-size tween of <paramref name="target"/> to reuse later (see <see cref="ReservePosition"/>).</summary>
+    public Tween ReserveOrthographicSize(Camera target) =>
+        Reserve(new OrthographicSizeTween(this, NotNull(target), target.OrthographicSize, 0f));
 
     /// <summary>An ended look-at tween of <paramref name="target"/> to reuse later (see <see cref="ReservePosition"/>).</summary>
     public Tween ReserveLookAt(Transform target) => Reserve(new LookAtTween(this, NotNull(target), target.Rotation, 0f));

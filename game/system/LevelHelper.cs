@@ -50,8 +50,13 @@ public sealed partial class LevelHelper : InjectedMono
     /// <summary>The camera men held back now.</summary>
     public IReadOnlyList<CameraMan> StoppedCameraMen => _stoppedCM;
 
-    /// <summary>Formats the win reward for the win screen now, so that the win allocates nothing.</summary>
-    public override void OnSyncStart() => _finishLevelHandler?.Success?.PrepareEarn(WinPoints);
+    /// <summary>Formats the win reward for the win screen and binds the finale's callbacks now, so that the finale allocates nothing.</summary>
+    public override void OnSyncStart()
+    {
+        _finishLevelHandler?.Success?.PrepareEarn(WinPoints);
+        _takePhoto = TakePhoto;
+        _fireLoss = FireLoss;
+    }
 
     /// <summary>Registers a camera man once (at his start).</summary>
     public void AddCameraMan(CameraMan cameraMan)
