@@ -23,9 +23,10 @@ public class AllocationTests
     {
         var data = new TheoryData<int, string>();
         var files = LevelRun.LevelFiles;
-        // The first level and the last, heaviest one (most reporters, the longest rope).
-        data.Add(1, files[0]);
-        data.Add(files.Count, files[^1]);
+        for (int i = 0; i < files.Count; i++)
+        {
+            data.Add(i + 1, files[i]);
+        }
         return data;
     }
 
