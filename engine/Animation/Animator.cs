@@ -35,6 +35,8 @@ public sealed class Animator : Component
         {
             _controller = value;
             _setTriggers.Clear();
+            // Room for every trigger, so that setting them during play allocates nothing.
+            _setTriggers.EnsureCapacity(value?.TriggerCount ?? 0);
             Enter(value?.DefaultState, restart: true);
             PreviousState = null;
         }

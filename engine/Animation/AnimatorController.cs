@@ -51,6 +51,9 @@ public sealed class AnimatorController
         return id;
     }
 
+    /// <summary>Number of trigger parameters declared.</summary>
+    public int TriggerCount => _triggers.Count;
+
     /// <summary>Whether the controller declares the trigger with identifier <paramref name="id"/>.</summary>
     public bool HasTrigger(int id) => _triggers.ContainsKey(id);
 

@@ -8,8 +8,9 @@ namespace Cordon.Engine.Physics;
 // when such a pair begins to overlap.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<TriggerPair> _pairs = [];
-    private readonly List<TriggerPair> _pending = [];
+    // Room for the usual few contacts from the start, so that the first ones during play allocate nothing.
+    private readonly List<TriggerPair> _pairs = new(16);
+    private readonly List<TriggerPair> _pending = new(16);
     private readonly List<Collider> _candidates = [];
     private readonly bool[] _ignoredLayerPairs = new bool[LayerTable.Count * LayerTable.Count];
     private int _checkStamp;

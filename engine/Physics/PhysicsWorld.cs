@@ -28,6 +28,35 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     private PhysicsWorld(GameRuntime runtime)
         : base(runtime)
     {
+        WarmTree();
+    }
+
+    // The tree keeps the nodes it frees on a stack that grows when a collider is re-inserted during play. Filling the
+    // tree with placeholders and emptying it again now gives that stack its room at once, so that updating colliders
+    // later allocates nothing.
+    private void WarmTree()
+    {
+        var placeholders = new TreePlaceholder[16];
+        for (int i = 0; i < placeholders.Length; i++)
+        {
+            placeholders[i] = new TreePlaceholder();
+            _tree.AddProxy(placeholders[i], false);
+        }
+        foreach (var placeholder in placeholders)
+        {
+            _tree.RemoveProxy(placeholder);
+        }
+    }
+
+    private sealed class TreePlaceholder : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+
+        public int SetIndex { get; set; } = -1;
+
+        public Jitter2.LinearMath.JVector Velocity => Jitter2.LinearMath.JVector.Zero;
+
+        public Jitter2.LinearMath.JBoundingBox WorldBoundingBox => new(Vector3.Zero, Vector3.One);
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, created on first use.</summary>

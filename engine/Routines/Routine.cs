@@ -5,6 +5,8 @@ namespace Cordon.Engine.Routines;
 /// <summary>
 /// The handle of a running routine: a sequence of steps separated by waits, hosted by a component.
 /// It ends when its steps run out, when it is stopped, or when its host's object is deactivated or destroyed.
+/// A handle made with <see cref="Routine(Component)"/> can be started again and again with <see cref="Start"/>,
+/// so that a component which runs the same kind of routine many times allocates no handle per run.
 /// </summary>
 public sealed class Routine
 {
@@ -15,6 +17,13 @@ public sealed class Routine
         Host = host;
         _steps = steps;
         StartFrame = startFrame;
+    }
+
+    /// <summary>A handle of <paramref name="host"/> that runs nothing until <see cref="Start"/>.</summary>
+    public Routine(Component host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Host = host;
     }
 
     /// <summary>The component the routine runs on.</summary>
@@ -45,6 +54,32 @@ public sealed class Routine
     }
 
     private bool _advancing;
+
+    /// <summary>Whether the scheduler's list holds this handle (it stays there until the list is compacted).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>
+    /// Runs <paramref name="steps"/> on this handle, exactly as <see cref="Component.StartRoutine"/> would with a new
+    /// one: what the handle ran before is stopped first, and the steps up to the first wait run inside this call.
+    /// Not allowed from within this routine's own steps. Returns this handle.
+    /// </summary>
+    public Routine Start(IEnumerator<Wait> steps)
+    {
+        if (_advancing)
+        {
+            throw new InvalidOperationException($"a routine on {Host} cannot start itself again from within its own steps");
+        }
+        Stop();
+        return Host.Runtime.Routines.Start(this, steps);
+    }
+
+    internal void Arm(IEnumerator<Wait> steps, long startFrame)
+    {
+        _steps = steps;
+        StartFrame = startFrame;
+        Current = default;
+        ResumeAt = 0d;
+    }
 
     /// <summary>Runs steps up to the next wait. Returns false once the routine has ended.</summary>
     internal bool Advance(long frame, double time)

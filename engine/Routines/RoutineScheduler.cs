@@ -7,7 +7,8 @@ namespace Cordon.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly GameRuntime _runtime;
-    private readonly List<Routine> _routines = [];
+    // A handle started again while still listed leaves a null in its old place, so that it runs where a new one would.
+    private readonly List<Routine?> _routines = [];
     private bool _hasEnded;
 
     internal RoutineScheduler(GameRuntime runtime)
@@ -23,7 +24,7 @@ public sealed class RoutineScheduler
             int running = 0;
             foreach (var routine in _routines)
             {
-                if (routine.IsRunning)
+                if (routine is { IsRunning: true })
                 {
                     running++;
                 }
@@ -40,21 +41,48 @@ public sealed class RoutineScheduler
             throw new InvalidOperationException($"cannot start a routine on {host}: its object is inactive or destroyed");
         }
         var routine = new Routine(host, steps, _runtime.Time.FrameCount);
+        Run(routine);
+        return routine;
+    }
+
+    /// <summary>Starts <paramref name="steps"/> on a reused, stopped handle.</summary>
+    internal Routine Start(Routine routine, IEnumerator<Wait> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var host = routine.Host;
+        if (!host.SceneObject.ActiveInHierarchy || !host.IsAlive)
+        {
+            throw new InvalidOperationException($"cannot start a routine on {host}: its object is inactive or destroyed");
+        }
+        if (routine.Listed)
+        {
+            int at = _routines.IndexOf(routine);
+            _routines[at] = null;
+            routine.Listed = false;
+            _hasEnded = true;
+        }
+        routine.Arm(steps, _runtime.Time.FrameCount);
+        Run(routine);
+        return routine;
+    }
+
+    private void Run(Routine routine)
+    {
         using (_runtime.EnterScope())
         {
             if (routine.Advance(_runtime.Time.FrameCount, _runtime.Time.TimeAsDouble))
             {
                 _routines.Add(routine);
+                routine.Listed = true;
             }
         }
-        return routine;
     }
 
     internal void StopAll(Component host)
     {
         foreach (var routine in _routines)
         {
-            if (routine.Host == host && routine.IsRunning)
+            if (routine is not null && routine.Host == host && routine.IsRunning)
             {
                 routine.Stop();
                 _hasEnded = true;
@@ -66,7 +94,11 @@ public sealed class RoutineScheduler
     {
         foreach (var routine in _routines)
         {
-            routine.Stop();
+            if (routine is not null)
+            {
+                routine.Stop();
+                routine.Listed = false;
+            }
         }
         _routines.Clear();
         _hasEnded = false;
@@ -82,7 +114,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var routine = _routines[i];
-            if (!routine.IsRunning)
+            if (routine is null || !routine.IsRunning)
             {
                 _hasEnded = true;
                 continue;
@@ -127,5 +159,13 @@ public sealed class RoutineScheduler
         _routines.RemoveAll(NotRunning);
     }
 
-    private static readonly Predicate<Routine> NotRunning = static r => !r.IsRunning;
+    private static readonly Predicate<Routine?> NotRunning = static r =>
+    {
+        if (r is null || r.IsRunning)
+        {
+            return r is null;
+        }
+        r.Listed = false;
+        return true;
+    };
 }

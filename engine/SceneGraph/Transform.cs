@@ -37,6 +37,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children in all, so that adding children up to that many allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Position relative to the parent, in the parent's space.</summary>
     public Vector3 LocalPosition
     {

@@ -35,7 +35,7 @@ public abstract class Tween
     public SceneObject? Owner { get; }
 
     /// <summary>Length of the tween in seconds.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>Seconds stepped so far.</summary>
     public float Elapsed { get; private set; }
@@ -51,7 +51,30 @@ public abstract class Tween
     /// <summary>True once the tween reached its end value.</summary>
     public bool IsComplete { get; private set; }
 
-    internal long CreatedFrame { get; }
+    internal long CreatedFrame { get; private set; }
+
+    /// <summary>Whether the system's list holds this tween (it stays there until the list drops the ended ones).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Ends a tween just made, before it ever ran: a reserve kept for reuse.</summary>
+    internal void EndUnused() => IsActive = false;
+
+    /// <summary>Makes an ended tween new again, as the constructor leaves one, for <paramref name="duration"/> seconds from now.</summary>
+    private protected void Rearm(float duration)
+    {
+        if (!float.IsFinite(duration) || duration < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween lasts a finite number of at least 0 seconds");
+        }
+        Duration = duration;
+        Elapsed = 0f;
+        Ease = Ease.OutQuad;
+        IsUnscaled = false;
+        IsActive = true;
+        IsComplete = false;
+        _onComplete = null;
+        CreatedFrame = System.Runtime.Time.FrameCount;
+    }
 
     public Tween SetEase(Ease ease)
     {

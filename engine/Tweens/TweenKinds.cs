@@ -11,9 +11,18 @@ namespace Cordon.Engine.Tweens;
 internal sealed class PositionTween(TweenSystem system, Transform target, Vector3 to, float duration)
     : Tween(system, target, target.SceneObject, duration)
 {
-    private readonly Vector3 _from = target.Position;
+    private Vector3 _from = target.Position;
+    private Vector3 _to = to;
 
-    private protected override void Apply(float fraction) => target.Position = StableMath.Lerp(_from, to, fraction);
+    /// <summary>Runs this ended tween again from where the target is now.</summary>
+    public void Restart(Vector3 to, float duration)
+    {
+        Rearm(duration);
+        _from = target.Position;
+        _to = to;
+    }
+
+    private protected override void Apply(float fraction) => target.Position = StableMath.Lerp(_from, _to, fraction);
 }
 
 internal sealed class LocalScaleTween(TweenSystem system, Transform target, Vector3 to, float duration)
@@ -27,9 +36,18 @@ internal sealed class LocalScaleTween(TweenSystem system, Transform target, Vect
 internal sealed class LookAtTween(TweenSystem system, Transform target, Quaternion to, float duration)
     : Tween(system, target, target.SceneObject, duration)
 {
-    private readonly Quaternion _from = target.Rotation;
+    private Quaternion _from = target.Rotation;
+    private Quaternion _to = to;
 
-    private protected override void Apply(float fraction) => target.Rotation = StableMath.Slerp(_from, to, fraction);
+    /// <summary>Runs this ended tween again from the target's rotation now.</summary>
+    public void Restart(Quaternion to, float duration)
+    {
+        Rearm(duration);
+        _from = target.Rotation;
+        _to = to;
+    }
+
+    private protected override void Apply(float fraction) => target.Rotation = StableMath.Slerp(_from, _to, fraction);
 }
 
 internal sealed class SizeTween(TweenSystem system, RectTransform target, Vector2 to, float duration)
@@ -67,9 +85,18 @@ internal sealed class MaterialAlphaTween(TweenSystem system, Material target, Sc
 internal sealed class OrthographicSizeTween(TweenSystem system, Camera target, float to, float duration)
     : Tween(system, target, target.SceneObject, duration)
 {
-    private readonly float _from = target.OrthographicSize;
+    private float _from = target.OrthographicSize;
+    private float _to = to;
 
-    private protected override void Apply(float fraction) => target.OrthographicSize = _from + (to - _from) * fraction;
+    /// <summary>Runs this ended tween again from the camera's size now.</summary>
+    public void Restart(float to, float duration)
+    {
+        Rearm(duration);
+        _from = target.OrthographicSize;
+        _to = to;
+    }
+
+    private protected override void Apply(float fraction) => target.OrthographicSize = _from + (_to - _from) * fraction;
 }
 
 internal sealed class FloatTween(TweenSystem system, object target, SceneObject? owner, float from, float to, float duration, Action<float> setter)

@@ -10,12 +10,15 @@ namespace Cordon.Engine.Tweens;
 /// <summary>
 /// The runtime's tweens, stepped at <see cref="FramePhase.Tweens"/> (after the frame's routines) in the order they
 /// were made. A tween made during a frame takes its first step in the next one, so it reaches its end
-/// <see cref="Tween.Duration"/> seconds after it was made. Stepping allocates nothing.
+/// <see cref="Tween.Duration"/> seconds after it was made. Stepping allocates nothing, and neither does making a
+/// position or look-at tween that reuses an ended one (see <see cref="ReservePosition"/>).
 /// </summary>
 public sealed class TweenSystem : RuntimeSystem
 {
-    private readonly List<Tween> _tweens = [];
+    // A tween run again while still listed leaves a null in its old place, so that it steps where a new one would.
+    private readonly List<Tween?> _tweens = [];
     private bool _hasEnded;
+    private int _reserved;
 
     private TweenSystem(GameRuntime runtime) : base(runtime)
     {
@@ -34,7 +37,7 @@ public sealed class TweenSystem : RuntimeSystem
             int count = 0;
             foreach (var tween in _tweens)
             {
-                if (tween.IsActive)
+                if (tween is { IsActive: true })
                 {
                     count++;
                 }
@@ -46,6 +49,61 @@ public sealed class TweenSystem : RuntimeSystem
     /// <summary>Moves <paramref name="target"/>'s world position to <paramref name="to"/>.</summary>
     public Tween Position(Transform target, Vector3 to, float duration) => Add(new PositionTween(this, NotNull(target), to, duration));
 
+    /// <summary>
+    /// Same as <see cref="Position(Transform, Vector3, float)"/>, but when <paramref name="reuse"/> is an ended position
+    /// tween of <paramref name="target"/> from this system it runs again as the new tween, allocating nothing.
+    /// </summary>
+    public Tween Position(Transform target, Vector3 to, float duration, Tween? reuse)
+    {
+        if (reuse is PositionTween ended && CanReuse(ended, target))
+        {
+            ended.Restart(to, duration);
+            return Relist(ended);
+        }
+        return Position(target, to, duration);
+    }
+
+    /// <summary>
+    /// Same as <see cref="LookAt(Transform, Vector3, float)"/>, but when <paramref name="reuse"/> is an ended look-at
+    /// tween of <paramref name="target"/> from this system it runs again as the new tween, allocating nothing.
+    /// </summary>
+    public Tween LookAt(Transform target, Vector3 point, float duration, Tween? reuse)
+    {
+        if (reuse is LookAtTween ended && CanReuse(ended, target))
+        {
+            ended.Restart(LookTarget(target, point), duration);
+            return Relist(ended);
+        }
+        return LookAt(target, point, duration);
+    }
+
+    /// <summary>
+    /// Same as <see cref="OrthographicSize(Camera, float, float)"/>, but when <paramref name="reuse"/> is an ended
+    /// size tween of <paramref name="target"/> from this system it runs again as the new tween, allocating nothing.
+    /// </summary>
+    public Tween OrthographicSize(Camera target, float to, float duration, Tween? reuse)
+    {
+        if (reuse is OrthographicSizeTween ended && !ended.IsActive && ended.System == this && ReferenceEquals(ended.Target, target))
+        {
+            ended.Restart(to, duration);
+            return Relist(ended);
+        }
+        return OrthographicSize(target, to, duration);
+    }
+
+    /// <summary>
+    /// An ended position tween of <paramref name="target"/> that changes nothing: made at a scene's start and passed
+    /// later as the tween to reuse, so that the tween made during play allocates nothing.
+    /// </summary>
+    public Tween ReservePosition(Transform target) => Reserve(new PositionTween(this, NotNull(target), target.Position, 0f));
+
+    /// <summary>An ended orthographic-size tween of <paramref name="target"/> to reuse later (see <see cref="ReservePosition"/>).</summary>
+    public Tween ReserveOrthographicSize(Camera target) =>
+        Reserve(new OrthographicSizeTween(this, NotNull(target), target.OrthographicSize, 0f));
+
+    /// <summary>An ended look-at tween of <paramref name="target"/> to reuse later (see <see cref="ReservePosition"/>).</summary>
+    public Tween ReserveLookAt(Transform target) => Reserve(new LookAtTween(this, NotNull(target), target.Rotation, 0f));
+
     /// <summary>Changes <paramref name="target"/>'s local scale to <paramref name="to"/>.</summary>
     public Tween LocalScale(Transform target, Vector3 to, float duration) => Add(new LocalScaleTween(this, NotNull(target), to, duration));
 
@@ -53,12 +111,17 @@ public sealed class TweenSystem : RuntimeSystem
     public Tween LookAt(Transform target, Vector3 point, float duration)
     {
         NotNull(target);
+        return Add(new LookAtTween(this, target, LookTarget(target, point), duration));
+    }
+
+    private static Quaternion LookTarget(Transform target, Vector3 point)
+    {
         Quaternion to = Rotations.LookRotation(point - target.Position, Vector3.UnitY);
         if (StableMath.LengthSquared((point - target.Position)) < 1e-12f)
         {
             to = target.Rotation;
         }
-        return Add(new LookAtTween(this, target, to, duration));
+        return to;
     }
 
     /// <summary>Changes a rect's size relative to its anchors (<see cref="RectTransform.SizeDelta"/>) to <paramref name="to"/>, canvas units.</summary>
@@ -92,7 +155,7 @@ public sealed class TweenSystem : RuntimeSystem
         for (int i = 0; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
-            if (tween.IsActive && ReferenceEquals(tween.Target, target))
+            if (tween is { IsActive: true } && ReferenceEquals(tween.Target, target))
             {
                 tween.Kill(complete);
                 killed++;
@@ -120,7 +183,7 @@ public sealed class TweenSystem : RuntimeSystem
         for (int i = 0; i < count; i++)
         {
             var tween = _tweens[i];
-            if (!tween.IsActive || tween.CreatedFrame == frame)
+            if (tween is null || !tween.IsActive || tween.CreatedFrame == frame)
             {
                 continue;
             }
@@ -145,7 +208,7 @@ public sealed class TweenSystem : RuntimeSystem
     {
         foreach (var tween in _tweens)
         {
-            if (tween.IsActive && !tween.TargetAlive)
+            if (tween is { IsActive: true, TargetAlive: false })
             {
                 tween.Kill();
             }
@@ -164,15 +227,43 @@ public sealed class TweenSystem : RuntimeSystem
         // Tweens end with their scene, whatever their target.
         foreach (var tween in _tweens)
         {
-            tween.Kill();
+            if (tween is not null)
+            {
+                tween.Kill();
+                tween.Listed = false;
+            }
         }
         _tweens.Clear();
         _hasEnded = false;
+        _reserved = 0;
     }
 
     private Tween Add(Tween tween)
     {
         _tweens.Add(tween);
+        tween.Listed = true;
+        return tween;
+    }
+
+    private bool CanReuse(Tween tween, Transform target) =>
+        !tween.IsActive && tween.System == this && ReferenceEquals(tween.Target, target);
+
+    private Tween Relist(Tween tween)
+    {
+        if (tween.Listed)
+        {
+            _tweens[_tweens.IndexOf(tween)] = null;
+            _hasEnded = true;
+        }
+        return Add(tween);
+    }
+
+    private Tween Reserve(Tween tween)
+    {
+        tween.EndUnused();
+        // Room in the list for every reserve running at once beside what runs now.
+        _reserved++;
+        _tweens.EnsureCapacity(_tweens.Count + _reserved);
         return tween;
     }
 
@@ -182,5 +273,16 @@ public sealed class TweenSystem : RuntimeSystem
         return value;
     }
 
-    private static readonly Predicate<Tween> Ended = static t => !t.IsActive;
+    private static readonly Predicate<Tween?> Ended = static t =>
+    {
+        if (t is { IsActive: true })
+        {
+            return false;
+        }
+        if (t is not null)
+        {
+            t.Listed = false;
+        }
+        return true;
+    };
 }

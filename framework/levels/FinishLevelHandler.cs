@@ -30,6 +30,7 @@ public sealed class FinishLevelHandler : InjectedMono
     private float _delayOnLose;
     private bool _wasCalled;
     private bool _isLeaving;
+    private PendingOutcome? _pending;
 
     /// <summary>The end of a level: won or lost, the money reward, and whether the win screen shows it.</summary>
     /// <param name="IsWin">Whether the level was won.</param>
@@ -68,7 +69,11 @@ public sealed class FinishLevelHandler : InjectedMono
     /// <summary>True once the scene's first finish signal was taken.</summary>
     public bool WasCalled => _wasCalled;
 
-    public override void OnSyncStart() => SignalBus?.Sub<FinishSignal>(OnFinishLevel);
+    public override void OnSyncStart()
+    {
+        _pending ??= new PendingOutcome(this);
+        SignalBus?.Sub<FinishSignal>(OnFinishLevel);
+    }
 
     /// <summary>Takes the first finish signal of the scene and schedules its outcome; warns about and ignores the rest.</summary>
     public void OnFinishLevel(FinishSignal obj)
@@ -83,7 +88,10 @@ public sealed class FinishLevelHandler : InjectedMono
         float delay = signal.IsWin ? _delayOnWin : _delayOnLose;
         if (_wait is not null)
         {
-            _wait.WaitRoutine(delay, () => Outcome(signal));
+            // Made at the start, so that the finish allocates nothing; a handler takes one signal only.
+            var pending = _pending ??= new PendingOutcome(this);
+            pending.Signal = signal;
+            _wait.Schedule(delay, pending.Run);
         }
         else
         {
@@ -138,6 +146,23 @@ public sealed class FinishLevelHandler : InjectedMono
     {
         yield return Wait.Seconds(seconds);
         Outcome(signal);
+    }
+
+    // The outcome waiting for its delay. Its callback is bound to this holder rather than to the handler, as a
+    // closure would be, so the outcome runs whatever happens to the handler meanwhile.
+    private sealed class PendingOutcome
+    {
+        private readonly FinishLevelHandler _handler;
+
+        public PendingOutcome(FinishLevelHandler handler)
+        {
+            _handler = handler;
+            Run = () => _handler.Outcome(Signal);
+        }
+
+        public FinishSignal Signal { get; set; }
+
+        public Action Run { get; }
     }
 
     private void Outcome(FinishSignal signal)

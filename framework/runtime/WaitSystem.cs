@@ -32,8 +32,87 @@ public sealed class WaitSystem : Behaviour
         return StartRoutine(WaitSeconds(seconds, callBack));
     }
 
+    /// <summary>
+    /// Same as <see cref="WaitRoutine"/> without a handle to stop the wait: its routine and steps are taken from
+    /// earlier waits of this kind that have ended, so once as many have been made as are pending at once (a few are
+    /// made with the component), scheduling allocates nothing. For waits made during play.
+    /// </summary>
+    public void Schedule(float seconds, Action callBack)
+    {
+        if (float.IsNaN(seconds))
+        {
+            Runtime.Log.Warning($"WaitSystem.Schedule on '{SceneObject.Name}': seconds is NaN; waiting until the next frame instead");
+            seconds = 0f;
+        }
+        PooledWait? free = null;
+        foreach (var wait in _pool)
+        {
+            if (!wait.Routine.IsRunning)
+            {
+                free = wait;
+                break;
+            }
+        }
+        if (free is null)
+        {
+            free = new PooledWait(this);
+            _pool.Add(free);
+        }
+        free.Seconds = seconds;
+        free.CallBack = callBack;
+        free.Routine.Start(free.Steps.Rewind());
+    }
+
     /// <summary>Calls <paramref name="callBack"/> in the next frame's routine stage, never inside this call.</summary>
     public Routine WaitFrameRoutine(Action callBack) => StartRoutine(WaitFrame(callBack));
+
+    protected override void OnCreate()
+    {
+        for (int i = 0; i < InitialPoolSize; i++)
+        {
+            _pool.Add(new PooledWait(this));
+        }
+    }
+
+    private const int InitialPoolSize = 8;
+
+    private readonly List<PooledWait> _pool = [];
+
+    // A reusable wait of Schedule: one step waits, the next one calls back and ends.
+    private sealed class PooledWait
+    {
+        private readonly WaitSystem _owner;
+
+        public PooledWait(WaitSystem owner)
+        {
+            _owner = owner;
+            Routine = new Routine(owner);
+            Steps = new RoutineSteps(Step);
+        }
+
+        public Routine Routine { get; }
+
+        public RoutineSteps Steps { get; }
+
+        public float Seconds { get; set; }
+
+        public Action? CallBack { get; set; }
+
+        private Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                return Wait.Seconds(Seconds);
+            }
+            var callBack = CallBack;
+            CallBack = null;
+            if (step == 1)
+            {
+                _owner.ValidateAndInvokeCallBack(callBack);
+            }
+            return null;
+        }
+    }
 
     private IEnumerator<Wait> WaitSeconds(float seconds, Action callBack)
     {

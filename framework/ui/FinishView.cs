@@ -23,6 +23,12 @@ public sealed class FinishView : InjectedMono
     private SceneObject? _view;
     private readonly PressEvent _onPress = new();
 
+    // The texts last shown, kept so that showing the same again allocates nothing.
+    private int _earnAmount;
+    private string? _earnValue;
+    private int _levelNumber;
+    private string? _levelValue;
+
     /// <summary>The reward group, icon and amount (optional, authored).</summary>
     public SceneObject? Earn
     {
@@ -57,7 +63,17 @@ public sealed class FinishView : InjectedMono
     /// <summary>Whether the screen is up.</summary>
     public bool IsShown => _view is { ActiveSelf: true };
 
-    public override void OnSyncStart() => _view?.SetActive(false);
+    public override void OnSyncStart()
+    {
+        _view?.SetActive(false);
+        if (SceneProgression is not null)
+        {
+            LevelCaption(SceneProgression.TotalFinishedScenes);
+        }
+    }
+
+    /// <summary>Formats the reward <paramref name="amount"/> ahead, so that showing the screen with it allocates nothing.</summary>
+    public void PrepareEarn(int amount) => EarnValue(amount);
 
     /// <summary>Shows the screen; the reward group only when <paramref name="showEarn"/>, the amount as <see cref="StringUtils.ToKMB(int)"/>.</summary>
     public void Show(bool showEarn, int amountEarn)
@@ -66,12 +82,32 @@ public sealed class FinishView : InjectedMono
         _earn?.SetActive(showEarn);
         if (_earnText is not null)
         {
-            _earnText.Value = StringUtils.ToKMB(amountEarn);
+            _earnText.Value = EarnValue(amountEarn);
         }
         if (_levelText is not null && SceneProgression is not null)
         {
-            _levelText.Value = LevelCaptionPrefix + SceneProgression.TotalFinishedScenes.ToString(CultureInfo.InvariantCulture);
+            _levelText.Value = LevelCaption(SceneProgression.TotalFinishedScenes);
         }
+    }
+
+    private string EarnValue(int amount)
+    {
+        if (_earnValue is null || amount != _earnAmount)
+        {
+            _earnAmount = amount;
+            _earnValue = StringUtils.ToKMB(amount);
+        }
+        return _earnValue;
+    }
+
+    private string LevelCaption(int number)
+    {
+        if (_levelValue is null || number != _levelNumber)
+        {
+            _levelNumber = number;
+            _levelValue = LevelCaptionPrefix + number.ToString(CultureInfo.InvariantCulture);
+        }
+        return _levelValue;
     }
 
     /// <summary>Bound to the screen's button: raises <see cref="OnPress"/>.</summary>

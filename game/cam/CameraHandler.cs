@@ -17,6 +17,8 @@ public sealed class CameraHandler : InjectedMono
 {
     private Configs? _configs;
     private Camera? _camera;
+    private Tween? _flight;
+    private Tween? _zoom;
 
     /// <summary>The camera flown (the first one on this object or below it).</summary>
     public Camera? Camera => _camera;
@@ -24,6 +26,13 @@ public sealed class CameraHandler : InjectedMono
     public override void OnSyncStart()
     {
         _camera = SceneObject.GetComponentInChildren<Camera>(includeInactive: true);
+        // Reserved now so that the flight allocates nothing.
+        var tweens = TweenSystem.Of(Runtime);
+        _flight = tweens.ReservePosition(Transform);
+        if (_camera is not null)
+        {
+            _zoom = tweens.ReserveOrthographicSize(_camera);
+        }
         SignalBus?.Sub<OnMoveCamera>(MoveCamera);
     }
 
@@ -40,8 +49,8 @@ public sealed class CameraHandler : InjectedMono
         float time = general?.FinalCameraTime ?? 0f;
         float size = general?.FinalCameraSize ?? camera.OrthographicSize;
         var target = CameraCentring.CentredPosition(Transform, camera, data.Position);
-        Transform.TweenPosition(target, time);
-        camera.TweenOrthographicSize(size, time);
+        _flight = Transform.TweenPosition(target, time, _flight);
+        _zoom = camera.TweenOrthographicSize(size, time, _zoom);
     }
 
     protected override void DeclareInjectionPoints(InjectionPointList points)

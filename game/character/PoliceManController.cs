@@ -42,12 +42,28 @@ public sealed class PoliceManController : InjectedMono
     private RopeHandler? _ropeHandler;
     private CrimePlace? _crimePlace;
     private Routine? _routine;
+    private Routine? _connectRoutine;
+    private RoutineSteps? _connectSteps;
+    private Finish? _connectFinish;
+    private Cordon.Engine.SceneGraph.Transform? _connectSpot;
+
+    // The finish routine's three turns and its walk, reserved at the start.
+    private readonly Tween?[] _connectTweens = new Tween?[4];
 
     /// <summary>The policeman's state; Idle at creation, set only here.</summary>
     public CharacterState State { get; private set; } = CharacterState.Idle;
 
     public override void OnSyncStart()
     {
+        // Made now so that the finish allocates nothing.
+        _connectRoutine = new Routine(this);
+        _connectSteps = new RoutineSteps(ConnectRopeStep);
+        var tweens = TweenSystem.Of(Runtime);
+        for (int i = 0; i < _connectTweens.Length - 1; i++)
+        {
+            _connectTweens[i] = tweens.ReserveLookAt(Transform);
+        }
+        _connectTweens[^1] = tweens.ReservePosition(Transform);
         _routine = StartRoutine(StretchRope());
         SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinishSignal);
     }
@@ -65,7 +81,10 @@ public sealed class PoliceManController : InjectedMono
             _ropeHandler is not null && _ropeHandler.RopeLength > MinFinishRopeLength)
         {
             _routine?.Stop();
-            _routine = StartRoutine(ConnectRope(finish));
+            _connectFinish = finish;
+            _connectRoutine ??= new Routine(this);
+            _connectSteps ??= new RoutineSteps(ConnectRopeStep);
+            _routine = _connectRoutine.Start(_connectSteps.Rewind());
             _levelHelper?.SetFinishRope();
             DisableMover();
             return;
@@ -129,33 +148,40 @@ public sealed class PoliceManController : InjectedMono
     }
 
     // The finish routine: the first step runs inside the finish contact, before the arbiter is told.
-    private IEnumerator<Wait> ConnectRope(Finish finish)
+    private Wait? ConnectRopeStep(int step)
     {
         var transform = Transform;
-        var spot = _crimePlace?.GetPlace(transform);
-        State = CharacterState.Finish;
-        _ropeHandler?.ConnectRope();
-        if (spot is not null)
+        switch (step)
         {
-            transform.TweenLookAt(spot.Position, LookTime);
+            case 0:
+                _connectSpot = _crimePlace?.GetPlace(transform);
+                State = CharacterState.Finish;
+                _ropeHandler?.ConnectRope();
+                if (_connectSpot is not null)
+                {
+                    _connectTweens[0] = transform.TweenLookAt(_connectSpot.Position, LookTime, _connectTweens[0]);
+                }
+                _animator?.StartIdle();
+                return Wait.Seconds(FinishWait);
+            case 1:
+                if (_connectSpot is null || _connectFinish is null)
+                {
+                    return null;
+                }
+                var spotPosition = _connectSpot.Position;
+                _connectTweens[1] = transform.TweenLookAt(new Vector3(spotPosition.X, transform.Position.Y, spotPosition.Z), LookTime, _connectTweens[1]);
+                float walk = StableMath.Distance(transform.Position, _connectFinish.Transform.Position) * WalkSecondsPerUnit;
+                _connectTweens[3] = transform.TweenPosition(spotPosition, walk, _connectTweens[3]);
+                _animator?.StartRun();
+                return Wait.Seconds(walk);
+            case 2:
+                var spotAtEnd = _connectSpot!.Position;
+                _connectTweens[2] = transform.TweenLookAt(new Vector3(spotAtEnd.X, transform.Position.Y, spotAtEnd.Z), LookTime, _connectTweens[2]);
+                _animator?.StartLookAround();
+                return Wait.NextFrame;
+            default:
+                return null;
         }
-        _animator?.StartIdle();
-        yield return Wait.Seconds(FinishWait);
-        if (spot is null)
-        {
-            yield break;
-        }
-
-        var spotPosition = spot.Position;
-        transform.TweenLookAt(new Vector3(spotPosition.X, transform.Position.Y, spotPosition.Z), LookTime);
-        float walk = StableMath.Distance(transform.Position, finish.Transform.Position) * WalkSecondsPerUnit;
-        transform.TweenPosition(spotPosition, walk);
-        _animator?.StartRun();
-        yield return Wait.Seconds(walk);
-
-        transform.TweenLookAt(new Vector3(spotPosition.X, transform.Position.Y, spotPosition.Z), LookTime);
-        _animator?.StartLookAround();
-        yield return Wait.NextFrame;
     }
 
     protected override void DeclareInjectionPoints(InjectionPointList points)

@@ -12,7 +12,13 @@ public sealed class FinalParticles : InjectedMono
 {
     private readonly List<ParticleEffect> _effects = [];
 
-    public override void OnSyncStart() => SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinish);
+    public override void OnSyncStart()
+    {
+        // Room for every effect below, inactive ones included, so that collecting them at the finish allocates nothing.
+        SceneObject.GetComponentsInChildren(_effects, includeInactive: true);
+        _effects.Clear();
+        SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinish);
+    }
 
     private void OnFinish(FinishLevelHandler.FinishSignal data)
     {

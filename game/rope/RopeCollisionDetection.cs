@@ -43,6 +43,11 @@ public sealed class RopeCollisionDetection : InjectedMono
             Runtime.Log.Error($"RopeCollisionDetection on '{SceneObject.Name}' has no rope solver on its object: camera men will not stop at the rope");
             return;
         }
+        // Room for every camera man of the scene, so that the first contacts during play allocate nothing.
+        int men = Scene.FindAll<CameraMan>(includeInactive: true).Count;
+        _colliders.EnsureCapacity(men);
+        _collidersComp.EnsureCapacity(men);
+        _keys.EnsureCapacity(men);
         _solver.ContactsReported += OnSolverContacts;
         _solver.StepEnded += OnRopeUpdate;
     }

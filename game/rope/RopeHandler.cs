@@ -44,6 +44,10 @@ public sealed partial class RopeHandler : InjectedMono
     private RopeHead? _ropeHead;
     private MeshRenderer? _ropeMeshRenderer;
     private Routine? _routine;
+    private RoutineSteps? _lengthSteps;
+    private int _lengthCounter;
+    private Tween? _connectTween;
+    private Action? _updateMeshCollider;
     private float _ropeLen;
     private MeshCollider? _ropeCollider;
     private Mesh? _targetSharedMesh;
@@ -80,6 +84,8 @@ public sealed partial class RopeHandler : InjectedMono
 
     public override void OnSyncStart()
     {
+        _routine ??= new Routine(this);
+        _lengthSteps ??= new RoutineSteps(LenRopeStep);
         _ropeLen = _configs?.StartRopeLen ?? 0f;
         if (_rope is null)
         {
@@ -94,6 +100,13 @@ public sealed partial class RopeHandler : InjectedMono
         }
         _ropeCollider = ropeObject.AddComponent<MeshCollider>();
         _targetSharedMesh = ropeObject.GetComponent<MeshFilter>()?.Mesh;
+        // Made now so that closing the rope at the finish allocates nothing.
+        _updateMeshCollider = UpdateMeshCollider;
+        if (_ropeHead is not null)
+        {
+            _connectTween = TweenSystem.Of(Runtime).ReservePosition(_ropeHead.Transform);
+            Transform.EnsureChildCapacity(Transform.ChildCount + 1);
+        }
         PrepareHold(_rope);
     }
 
@@ -104,7 +117,11 @@ public sealed partial class RopeHandler : InjectedMono
     public void StartLenRope()
     {
         _routine?.Stop();
-        _routine = StartRoutine(LenRope());
+        // One handle and one set of steps serve every restart, so a restart allocates nothing.
+        _lengthCounter = 0;
+        _routine ??= new Routine(this);
+        _lengthSteps ??= new RoutineSteps(LenRopeStep);
+        _routine.Start(_lengthSteps.Rewind());
     }
 
     /// <summary>
@@ -121,7 +138,7 @@ public sealed partial class RopeHandler : InjectedMono
             var head = _ropeHead.Transform;
             head.SetParent(Transform, keepWorld: true);
             var rootPosition = _ropeRoot?.Transform.Position ?? head.Position;
-            head.TweenPosition(rootPosition, ConnectTime).OnComplete(UpdateMeshCollider);
+            _connectTween = head.TweenPosition(rootPosition, ConnectTime, _connectTween).OnComplete(_updateMeshCollider ??= UpdateMeshCollider);
         }
         UpdateMeshCollider();
     }
@@ -135,55 +152,52 @@ public sealed partial class RopeHandler : InjectedMono
         }
     }
 
-    private IEnumerator<Wait> LenRope()
+    // One step of the length routine per frame; null ends the routine.
+    private Wait? LenRopeStep(int step)
     {
-        int counter = 0;
-        while (true)
+        var general = _configs?.GeneralConfigs;
+        if (general is null || _rope is null || _cursor is null)
         {
-            var general = _configs?.GeneralConfigs;
-            if (general is null || _rope is null || _cursor is null)
-            {
-                yield break;
-            }
-            float dt = Runtime.Time.DeltaTime;
-            float strain = RopeStrain;
-            float rest = RopeLength;
-            if (strain > general.ElongationSrain && rest < _ropeLen)
-            {
-                _cursor.ChangeLength(rest + (dt * general.ElongationSpeed * strain));
-            }
-            else if (strain < general.ShorteningSrain && rest > MinRestLength)
-            {
-                // The last step stops at the floor rather than below it.
-                _cursor.ChangeLength(MathF.Max(MinRestLength, rest - (dt * general.ShorteningSpeed)));
-            }
-
-            strain = RopeStrain;
-            if (strain >= general.MaxTearStrain)
-            {
-                if (_ropeCollider is not null)
-                {
-                    _ropeCollider.Enabled = false;
-                }
-                _rope.TearingEnabled = true;
-                _levelHelper?.SetTearingRope();
-                yield break;
-            }
-
-            if (strain > general.MinTearStrain && _ropeMeshRenderer is not null)
-            {
-                float t = Math.Clamp((strain - general.MinTearStrain) / (general.MaxTearStrain - general.MinTearStrain), 0f, 1f);
-                _ropeMeshRenderer.Material.SetColor(ColorProperty, Color.Lerp(general.MinStrainColor, general.MaxStrainColor, t));
-            }
-
-            if (counter >= ColliderRefreshSteps)
-            {
-                counter = 0;
-                UpdateMeshCollider();
-            }
-            counter++;
-            yield return Wait.NextFrame;
+            return null;
         }
+        float dt = Runtime.Time.DeltaTime;
+        float strain = RopeStrain;
+        float rest = RopeLength;
+        if (strain > general.ElongationSrain && rest < _ropeLen)
+        {
+            _cursor.ChangeLength(rest + (dt * general.ElongationSpeed * strain));
+        }
+        else if (strain < general.ShorteningSrain && rest > MinRestLength)
+        {
+            // The last step stops at the floor rather than below it.
+            _cursor.ChangeLength(MathF.Max(MinRestLength, rest - (dt * general.ShorteningSpeed)));
+        }
+
+        strain = RopeStrain;
+        if (strain >= general.MaxTearStrain)
+        {
+            if (_ropeCollider is not null)
+            {
+                _ropeCollider.Enabled = false;
+            }
+            _rope.TearingEnabled = true;
+            _levelHelper?.SetTearingRope();
+            return null;
+        }
+
+        if (strain > general.MinTearStrain && _ropeMeshRenderer is not null)
+        {
+            float t = Math.Clamp((strain - general.MinTearStrain) / (general.MaxTearStrain - general.MinTearStrain), 0f, 1f);
+            _ropeMeshRenderer.Material.SetColor(ColorProperty, Color.Lerp(general.MinStrainColor, general.MaxStrainColor, t));
+        }
+
+        if (_lengthCounter >= ColliderRefreshSteps)
+        {
+            _lengthCounter = 0;
+            UpdateMeshCollider();
+        }
+        _lengthCounter++;
+        return Wait.NextFrame;
     }
 
     protected override void DeclareInjectionPoints(InjectionPointList points)

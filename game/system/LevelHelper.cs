@@ -3,6 +3,7 @@ using _Project.Scripts.Cam;
 using _Project.Scripts.Character.CameraMan;
 using _Project.Scripts.Ui;
 using Template.Scripts.DI;
+using Template.Scripts.Levels;
 
 namespace _Project.Scripts.System;
 
@@ -29,8 +30,13 @@ public sealed partial class LevelHelper : InjectedMono
     private readonly List<CameraMan> _stoppedCM = [];
     private Configs? _configs;
     private PhotoCamera? _photoCamera;
+    private FinishLevelHandler? _finishLevelHandler;
     private bool _isFinished;
     private bool _gameFinished;
+    private Vector3 _finalePosition;
+    private bool _finaleByPoliceMan;
+    private Action? _takePhoto;
+    private Action? _fireLoss;
 
     /// <summary>The policeman has reached the finish.</summary>
     public bool IsFinished => _isFinished;
@@ -44,6 +50,14 @@ public sealed partial class LevelHelper : InjectedMono
     /// <summary>The camera men held back now.</summary>
     public IReadOnlyList<CameraMan> StoppedCameraMen => _stoppedCM;
 
+    /// <summary>Formats the win reward for the win screen and binds the finale's callbacks now, so that the finale allocates nothing.</summary>
+    public override void OnSyncStart()
+    {
+        _finishLevelHandler?.Success?.PrepareEarn(WinPoints);
+        _takePhoto = TakePhoto;
+        _fireLoss = FireLoss;
+    }
+
     /// <summary>Registers a camera man once (at his start).</summary>
     public void AddCameraMan(CameraMan cameraMan)
     {
@@ -54,6 +68,8 @@ public sealed partial class LevelHelper : InjectedMono
         if (!_totalCM.Contains(cameraMan))
         {
             _totalCM.Add(cameraMan);
+            // Room for all of them to be held back, so that stopping one during play allocates nothing.
+            _stoppedCM.EnsureCapacity(_totalCM.Count);
         }
     }
 
@@ -158,22 +174,26 @@ public sealed partial class LevelHelper : InjectedMono
         _gameFinished = true;
         SignalBus?.Fire(new OnMoveCamera(position));
         float flight = _configs?.GeneralConfigs.FinalCameraTime ?? 0f;
-        WaitSystem?.WaitRoutine(flight, () => TakePhoto(position, policeMan));
+        _finalePosition = position;
+        _finaleByPoliceMan = policeMan;
+        WaitSystem?.Schedule(flight, _takePhoto ??= TakePhoto);
     }
 
-    private void TakePhoto(Vector3 position, bool policeMan)
+    private void TakePhoto()
     {
-        if (policeMan)
+        if (_finaleByPoliceMan)
         {
-            _photoCamera?.TakePhotoPoliceMan(position);
+            _photoCamera?.TakePhotoPoliceMan(_finalePosition);
         }
         else
         {
             _photoCamera?.TakePhotoCrimePlace();
         }
         float show = _configs?.GeneralConfigs.GazetaShowTime ?? 0f;
-        WaitSystem?.WaitRoutine(show, () => FireFinish(isWin: false));
+        WaitSystem?.Schedule(show, _fireLoss ??= FireLoss);
     }
+
+    private void FireLoss() => FireFinish(isWin: false);
 
     partial void FireFinish(bool isWin);
 
@@ -181,7 +201,8 @@ public sealed partial class LevelHelper : InjectedMono
     {
         points
             .Add<LevelHelper, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v)
-            .Add<LevelHelper, PhotoCamera>(InjectionKind.Find, nameof(_photoCamera), static (c, v) => c._photoCamera = v);
+            .Add<LevelHelper, PhotoCamera>(InjectionKind.Find, nameof(_photoCamera), static (c, v) => c._photoCamera = v)
+            .Add<LevelHelper, FinishLevelHandler>(InjectionKind.Find, nameof(_finishLevelHandler), static (c, v) => c._finishLevelHandler = v);
         base.DeclareInjectionPoints(points);
     }
 }

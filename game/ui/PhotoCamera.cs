@@ -23,6 +23,8 @@ public class PhotoCamera : InjectedMono
 
     private Camera? _camera;
     private float _policeOrthoPhotoSize = 12f;
+    private Routine? _photoRoutine;
+    private RoutineSteps? _photoSteps;
 
     /// <summary>The photo camera (on this object).</summary>
     public Camera? Camera => _camera;
@@ -53,7 +55,7 @@ public class PhotoCamera : InjectedMono
             }
             _camera.CullingMask = mask;
         }
-        StartRoutine(TakePhotoCor());
+        StartPhoto();
     }
 
     /// <summary>Photographs the policeman: the camera is moved at once to centre <paramref name="position"/> (world) and set to <see cref="PoliceOrthoPhotoSize"/>.</summary>
@@ -64,26 +66,53 @@ public class PhotoCamera : InjectedMono
             Transform.Position = CameraCentring.CentredPosition(Transform, _camera, position);
             _camera.OrthographicSize = _policeOrthoPhotoSize;
         }
-        StartRoutine(TakePhotoCor());
+        StartPhoto();
+    }
+
+    public override void OnSyncStart()
+    {
+        // Made now so that the photo allocates nothing.
+        _photoRoutine = new Routine(this);
+        _photoSteps = new RoutineSteps(TakePhotoStep);
+    }
+
+    private void StartPhoto()
+    {
+        _photoRoutine ??= new Routine(this);
+        _photoSteps ??= new RoutineSteps(TakePhotoStep);
+        // Each photo is a routine of its own: one still waiting for its frame's end is not cut short.
+        if (_photoRoutine.IsRunning)
+        {
+            StartRoutine(new RoutineSteps(TakePhotoStep));
+            return;
+        }
+        _photoRoutine.Start(_photoSteps.Rewind());
     }
 
     // The camera draws for the rest of this frame only; the picture is published once it is in the texture.
-    private IEnumerator<Wait> TakePhotoCor()
+    private Wait? TakePhotoStep(int step)
     {
-        if (_camera is null)
+        if (step == 0)
         {
-            Runtime.Log.Error($"PhotoCamera on '{SceneObject.Name}' has no camera on its object: the newspaper gets no photo");
+            if (_camera is null)
+            {
+                Runtime.Log.Error($"PhotoCamera on '{SceneObject.Name}' has no camera on its object: the newspaper gets no photo");
+            }
+            else
+            {
+                _camera.Enabled = true;
+            }
+            return Wait.EndOfFrame;
         }
-        else
+        if (step == 1)
         {
-            _camera.Enabled = true;
+            SignalBus?.Fire(new ShowFinalGazeta(_camera?.TargetTexture));
+            if (_camera is not null)
+            {
+                _camera.Enabled = false;
+            }
         }
-        yield return Wait.EndOfFrame;
-        SignalBus?.Fire(new ShowFinalGazeta(_camera?.TargetTexture));
-        if (_camera is not null)
-        {
-            _camera.Enabled = false;
-        }
+        return null;
     }
 
     protected override void DeclareInjectionPoints(InjectionPointList points)

@@ -17,20 +17,44 @@ public sealed class CameraHelper : InjectedMono
 
     private ParticleEffect? _flashEffect;
 
+    // Flash loops, each a reusable handle with its steps; a new loop takes one that has ended, so one made at the
+    // start serves the usual single loop of the finale without allocating.
+    private readonly List<(Routine Routine, RoutineSteps Steps)> _loops = [];
+
     /// <summary>The flash effect (the first one on this object or a descendant, inactive ones included).</summary>
     public ParticleEffect? FlashEffect => _flashEffect;
 
     /// <summary>Starts one more flash loop on this component (for authored content such as an animation event).</summary>
-    public void StartCamera() => StartRoutine(FlashCamera());
+    public void StartCamera() => StartFlashLoop();
 
-    /// <summary>The flash loop; the final states start it on the camera man's helper.</summary>
-    internal IEnumerator<Wait> FlashCamera()
+    public override void OnSyncStart() => AddLoop();
+
+    /// <summary>Starts one more flash loop; its first flash is now.</summary>
+    internal void StartFlashLoop()
     {
-        while (true)
+        foreach (var loop in _loops)
         {
-            _flashEffect?.Play();
-            yield return Wait.Seconds(Runtime.Random.Range(0, 2) == 0 ? ShortPause : LongPause);
+            if (!loop.Routine.IsRunning)
+            {
+                loop.Routine.Start(loop.Steps.Rewind());
+                return;
+            }
         }
+        var added = AddLoop();
+        added.Routine.Start(added.Steps);
+    }
+
+    private (Routine Routine, RoutineSteps Steps) AddLoop()
+    {
+        var loop = (new Routine(this), new RoutineSteps(FlashStep));
+        _loops.Add(loop);
+        return loop;
+    }
+
+    private Wait? FlashStep(int step)
+    {
+        _flashEffect?.Play();
+        return Wait.Seconds(Runtime.Random.Range(0, 2) == 0 ? ShortPause : LongPause);
     }
 
     protected override void DeclareInjectionPoints(InjectionPointList points)

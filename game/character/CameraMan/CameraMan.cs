@@ -33,6 +33,7 @@ public sealed partial class CameraMan : InjectedMono
     private CrimePlaceSystem? _crimePlaceSystem;
     private LevelHelper? _levelHelper;
     private bool _finished;
+    private Action? _startRun;
 
     /// <summary>His camera spot and crime contour, assigned at the start; null when the level has none.</summary>
     public CrimePlaceData? CrimePlaceData { get; private set; }
@@ -60,8 +61,10 @@ public sealed partial class CameraMan : InjectedMono
     /// <summary>Starts the run after <see cref="StartRunDelay"/> seconds; the start ignores whether he is finished.</summary>
     private void OnLevelStarted()
     {
-        WaitSystem?.WaitRoutine(StartRunDelay, () => _stateMachine?.SetState(RunName));
+        WaitSystem?.Schedule(StartRunDelay, _startRun ??= StartRun);
     }
+
+    private void StartRun() => _stateMachine?.SetState(RunName);
 
     /// <summary>
     /// Final order after the rope tore or the finish was reached with someone still running: from "Run", or from

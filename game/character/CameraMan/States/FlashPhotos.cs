@@ -14,7 +14,7 @@ internal static class FlashPhotos
         // A routine needs an active host; a camera man switched off has no flash to show.
         if (helper is { IsActiveAndEnabled: true })
         {
-            helper.StartRoutine(helper.FlashCamera());
+            helper.StartFlashLoop();
         }
     }
 }
