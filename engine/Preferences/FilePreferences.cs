@@ -108,7 +108,7 @@ public sealed class FilePreferences : MemoryPreferences
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in Values)
+            foreach (var (key, value) in SortedEntries())
             {
                 writer.WriteNumber(key, value);
             }

@@ -1,6 +1,5 @@
 using _Project.Scripts.Levels;
 using Cordon.Engine.Preferences;
-using Template.Scripts.Monetization;
 
 namespace Cordon.Game.Tests.Playthrough;
 
@@ -54,21 +53,12 @@ public class AllocationTests
         Assert.True(least == 0, $"{file}: {least} bytes allocated after the first second ({account})");
     }
 
-    // A player who has earned money before. A first reward stores a new key, and the store allocates for it; every
-    // later one only updates the value.
-    private static MemoryPreferences ReturningPlayer()
-    {
-        var preferences = new MemoryPreferences();
-        preferences.SetInt(MoneySystem.PlayerMoneyPrefsId, 40);
-        return preferences;
-    }
-
     // Plays the level from its start tap to the shown win screen; returns what the frame steps after the first
     // second of play allocated, and the frames counted.
     private static long PlayAndCount(int index, Solution solution, List<(int Frame, long Bytes)> allocating, out int frames, out bool won)
     {
         // Loaded without the run's recorders: they would allocate in the measured frames themselves.
-        var run = new LevelRun(ReturningPlayer());
+        var run = new LevelRun(new MemoryPreferences());
         run.Runtime.LoadScene(index);
         run.Tick();
         var player = new SolutionPlayer(solution);
