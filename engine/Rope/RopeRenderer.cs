@@ -119,6 +119,12 @@ public sealed class RopeRenderer : Component
         bool turned = !toLocalRotation.IsIdentity;
         float tubeRadius = TubeRadius;
 
+        if (!local && !turned)
+        {
+            WriteWorldRings(positions, vertices, normals, ringCos, ringSin, tubeRadius);
+            return;
+        }
+
         // Parallel-transported frame so the tube does not twist as the rope bends.
         var normal = Vector3.Zero;
         for (int i = 0; i < count; i++)
@@ -127,7 +133,7 @@ public sealed class RopeRenderer : Component
             var projected = normal - (tangent * StableMath.Dot(normal, tangent));
             if (StableMath.LengthSquared(projected) < 1e-8f)
             {
-                projected = MathF.Abs(tangent.Y) < 0.9f ? StableMath.Cross(tangent, Vector3.UnitY) : StableMath.Cross(tangent, Vector3.UnitX);
+                projected = FallbackNormal(tangent);
             }
             normal = StableMath.Normalize(projected);
             var binormal = StableMath.Cross(tangent, normal);
@@ -143,6 +149,79 @@ public sealed class RopeRenderer : Component
             }
         }
     }
+
+    /// <summary>
+    /// The rings when the object's frame is the world's: the same arithmetic as the general case, written per axis in
+    /// locals (vectors carried from one particle to the next would be kept on the stack).
+    /// </summary>
+    private static void WriteWorldRings(
+        ReadOnlySpan<Vector3> positions, Span<Vector3> vertices, Span<Vector3> normals, ReadOnlySpan<float> ringCos, ReadOnlySpan<float> ringSin, float tubeRadius)
+    {
+        int count = positions.Length;
+        int sides = ringCos.Length;
+        float nx = 0f;
+        float ny = 0f;
+        float nz = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly Vector3 ahead = ref positions[Math.Min(i + 1, count - 1)];
+            ref readonly Vector3 behind = ref positions[Math.Max(i - 1, 0)];
+            float tx = ahead.X - behind.X;
+            float ty = ahead.Y - behind.Y;
+            float tz = ahead.Z - behind.Z;
+            float length = MathF.Sqrt((tx * tx) + (ty * ty) + (tz * tz));
+            if (length > 1e-9f)
+            {
+                tx /= length;
+                ty /= length;
+                tz /= length;
+            }
+            else
+            {
+                tx = 1f;
+                ty = 0f;
+                tz = 0f;
+            }
+            float along = (nx * tx) + (ny * ty) + (nz * tz);
+            float px = nx - (tx * along);
+            float py = ny - (ty * along);
+            float pz = nz - (tz * along);
+            if ((px * px) + (py * py) + (pz * pz) < 1e-8f)
+            {
+                var fallback = FallbackNormal(new Vector3(tx, ty, tz));
+                px = fallback.X;
+                py = fallback.Y;
+                pz = fallback.Z;
+            }
+            float size = MathF.Sqrt((px * px) + (py * py) + (pz * pz));
+            nx = px / size;
+            ny = py / size;
+            nz = pz / size;
+            float bx = (ty * nz) - (tz * ny);
+            float by = (tz * nx) - (tx * nz);
+            float bz = (tx * ny) - (ty * nx);
+            ref readonly Vector3 centre = ref positions[i];
+            float cx = centre.X;
+            float cy = centre.Y;
+            float cz = centre.Z;
+            var ringVertices = vertices.Slice(i * sides, sides);
+            var ringNormals = normals.Slice(i * sides, sides);
+            for (int j = 0; j < ringVertices.Length; j++)
+            {
+                float c = ringCos[j];
+                float s = ringSin[j];
+                float rx = (nx * c) + (bx * s);
+                float ry = (ny * c) + (by * s);
+                float rz = (nz * c) + (bz * s);
+                ringNormals[j] = new Vector3(rx, ry, rz);
+                ringVertices[j] = new Vector3(cx + (rx * tubeRadius), cy + (ry * tubeRadius), cz + (rz * tubeRadius));
+            }
+        }
+    }
+
+    /// <summary>A direction across <paramref name="tangent"/> where the transported one has vanished.</summary>
+    private static Vector3 FallbackNormal(Vector3 tangent) =>
+        MathF.Abs(tangent.Y) < 0.9f ? StableMath.Cross(tangent, Vector3.UnitY) : StableMath.Cross(tangent, Vector3.UnitX);
 
     /// <summary>Writes two triangles per side of every unbroken segment.</summary>
     private void WriteTriangles(RopeActor actor, int count, int sides)

@@ -71,10 +71,11 @@ public sealed partial class RopeSolver
             {
                 continue;
             }
+            // The processor's own minimum and maximum: the box is only a query's, where −0 and +0 are alike.
             foreach (var p in actor.Positions)
             {
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                min = Vector3.MinNative(min, p);
+                max = Vector3.MaxNative(max, p);
             }
             if (actor.StartAttachment is not null)
             {
@@ -136,10 +137,17 @@ public sealed partial class RopeSolver
         {
             var min = _shapes[j].BoundsMin - grow;
             var max = _shapes[j].BoundsMax + grow;
+            float minX = min.X;
+            float minY = min.Y;
+            float minZ = min.Z;
+            float maxX = max.X;
+            float maxY = max.Y;
+            float maxZ = max.Z;
             for (int i = 0; i < positions.Length; i++)
             {
-                var p = positions[i];
-                if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z)
+                ref readonly var p = ref positions[i];
+                // Non-short-circuit: one hard-to-predict branch a particle instead of six.
+                if ((p.X >= minX) & (p.X <= maxX) & (p.Y >= minY) & (p.Y <= maxY) & (p.Z >= minZ) & (p.Z <= maxZ))
                 {
                     if (_pairCount == _pairParticle.Length)
                     {
