@@ -61,22 +61,28 @@ public sealed class RopeRenderer : Component
             || _writtenCount != count || _writtenSides != sides || !ReferenceEquals(_writtenTriangles, Mesh.Triangles);
         if (topologyChanged)
         {
-            _intactSegments = 0;
-            for (int k = 0; k < count - 1; k++)
-            {
-                if (actor.IsSegmentIntact(k))
-                {
-                    _intactSegments++;
-                }
-            }
+            _intactSegments = actor.IntactArray.AsSpan(0, count - 1).Count(true);
         }
         Mesh.Reserve(count * sides, _intactSegments * sides * 6);
         WriteRings(actor.Positions, count, sides);
-        topologyChanged |= !ReferenceEquals(_writtenTriangles, Mesh.Triangles);
+        bool sameArray = ReferenceEquals(_writtenTriangles, Mesh.Triangles);
+        topologyChanged |= !sameArray;
         if (topologyChanged)
         {
+            // An unbroken rope's triangles depend on its particle count alone, segment by segment: after one that was
+            // unbroken too, in the same array, only the segments it did not have are written.
+            bool unbroken = _intactSegments == count - 1;
+            bool extends = sameArray && unbroken && _writtenUnbroken && ReferenceEquals(_writtenActor, actor) && _writtenSides == sides;
             _writtenTriangles = Mesh.Triangles;
-            WriteTriangles(actor, count, sides);
+            if (extends)
+            {
+                WriteUnbrokenTriangles(Math.Min(_writtenCount, count) - 1, count - 1, sides);
+            }
+            else
+            {
+                WriteTriangles(actor, count, sides);
+            }
+            _writtenUnbroken = unbroken;
             _writtenActor = actor;
             _writtenTopology = actor.TopologyVersion;
             _writtenCount = count;
@@ -91,6 +97,7 @@ public sealed class RopeRenderer : Component
     private int _writtenCount;
     private int _writtenSides;
     private int _intactSegments;
+    private bool _writtenUnbroken;
     private float[] _ringCos = [];
     private float[] _ringSin = [];
 
@@ -226,26 +233,45 @@ public sealed class RopeRenderer : Component
     /// <summary>Writes two triangles per side of every unbroken segment.</summary>
     private void WriteTriangles(RopeActor actor, int count, int sides)
     {
-        var triangles = Mesh.Triangles;
+        var triangles = Mesh.Triangles.AsSpan();
+        var intact = actor.IntactArray.AsSpan(0, count - 1);
         int at = 0;
-        for (int k = 0; k < count - 1; k++)
+        for (int k = 0; k < intact.Length; k++)
         {
-            if (!actor.IsSegmentIntact(k))
+            if (intact[k])
             {
-                continue;
+                WriteSegment(triangles.Slice(at, sides * 6), k, sides);
+                at += sides * 6;
             }
-            int ring = k * sides;
-            int next = ring + sides;
-            for (int j = 0; j < sides; j++)
-            {
-                int j1 = (j + 1) % sides;
-                triangles[at++] = ring + j;
-                triangles[at++] = ring + j1;
-                triangles[at++] = next + j;
-                triangles[at++] = ring + j1;
-                triangles[at++] = next + j1;
-                triangles[at++] = next + j;
-            }
+        }
+    }
+
+    /// <summary>Writes the triangles of segments <paramref name="from"/> up to <paramref name="to"/> of a rope with no broken segment.</summary>
+    private void WriteUnbrokenTriangles(int from, int to, int sides)
+    {
+        var triangles = Mesh.Triangles.AsSpan();
+        for (int k = from; k < to; k++)
+        {
+            WriteSegment(triangles.Slice(k * sides * 6, sides * 6), k, sides);
+        }
+    }
+
+    /// <summary>The two triangles per side between the rings of particles <paramref name="k"/> and k + 1.</summary>
+    private static void WriteSegment(Span<int> triangles, int k, int sides)
+    {
+        int ring = k * sides;
+        int next = ring + sides;
+        int at = 0;
+        for (int j = 0; j < sides; j++)
+        {
+            int j1 = j + 1 == sides ? 0 : j + 1;
+            triangles[at] = ring + j;
+            triangles[at + 1] = ring + j1;
+            triangles[at + 2] = next + j;
+            triangles[at + 3] = ring + j1;
+            triangles[at + 4] = next + j1;
+            triangles[at + 5] = next + j;
+            at += 6;
         }
     }
 
