@@ -12,8 +12,9 @@ namespace Cordon.Bench.Quick;
 /// The heaviest shipped level (the last of the build list: most reporters, the longest rope) played headless by
 /// its solution at 50 frames per second, from the start tap to the win screen: rope, reporters and their probes,
 /// the collision-mesh refresh, UI. Reports the frames simulated per second of wall time (median of five runs) and
-/// the bytes allocated per frame by the frame step after the level's first second. Also the frames each run
-/// played and how many runs were won, since a speed is only comparable between runs that played the same game.
+/// the bytes allocated per frame by the frame step after the level's first second, then the rate over five more runs
+/// once the code is fully optimised. Also the frames each run played and how many runs were won, since a speed is
+/// only comparable between runs that played the same game.
 /// One more, untimed run watches the rope: the places where it crossed a collider (a particle or segment inside one, or
 /// a segment through a post), and its stretch (simulated over rest length) at the end of each frame, largest and mean.
 /// </summary>
@@ -41,6 +42,17 @@ public sealed class SimQuick : IQuickMeasure
             won += win ? 1 : 0;
         }
         sink.Report("sim.level_frames_per_second", Measure.Median(rates), "frames/s");
+        // The same again once the runtime has finished optimising the code (the first runs still run some of it
+        // unoptimised or instrumented): the rate a game settles at after its first minute.
+        var warm = new double[Runs];
+        int warmWon = 0;
+        for (int i = 0; i < Runs; i++)
+        {
+            warm[i] = Play(out _, out _, out _, out bool win);
+            warmWon += win ? 1 : 0;
+        }
+        sink.Report("sim.level_frames_per_second_warm", Measure.Median(warm), "frames/s");
+        sink.Report("sim.level_warm_runs_won", warmWon, "runs");
         sink.Report("sim.alloc_bytes_per_frame", allocation, "bytes");
         sink.Report("sim.level_frames_played_median", Measure.Median(played), "frames");
         sink.Report("sim.level_runs_won", won, "runs");
