@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.Mathematics;
 
@@ -78,6 +79,7 @@ public sealed partial class MeshCollider : Collider
 
     internal override bool IsConvex => false;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyGeometry(Mesh? mesh)
     {
         int vertexCount = mesh?.VertexCount ?? 0;
@@ -129,6 +131,7 @@ public sealed partial class MeshCollider : Collider
         _indexCount = newIndexCount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private protected override void ComputeWorldShape(in Matrix4x4 localToWorld, Vector3 lossyScale)
     {
         var min = new Vector3(float.PositiveInfinity);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
@@ -81,6 +82,7 @@ internal sealed class TriangleTree
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
         int count = triangles.Length / 3;
@@ -150,6 +152,7 @@ internal sealed class TriangleTree
     /// where they were at the build (suited to a mesh that deforms a little, or grows or shrinks at the end of its
     /// list, between refits). Time linear in the triangle count, and a fraction of a build's. No tree yet: a build.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Refit(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
         int count = triangles.Length / 3;
@@ -241,6 +244,7 @@ internal sealed class TriangleTree
     }
 
     /// <summary>Stable least-significant-digit radix sort of _order by _codes; ends with both in the primary arrays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortByCode(int count)
     {
         Span<int> buckets = stackalloc int[1 << RadixBits];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
@@ -55,6 +56,7 @@ public sealed partial class RopeActor
         return MathF.Sqrt(max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Integrate(float h, Vector3 gravity, float damping)
     {
         // Per axis in locals, the same operations as (v + g h) × keep and p + v h on the vectors.
@@ -137,6 +139,7 @@ public sealed partial class RopeActor
     /// back at once, so the middle one is there when the second chain reaches it. The arithmetic is that of
     /// <see cref="SolveSegment(int, int, int)"/>, operation for operation.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveFromBothEnds(int segments)
     {
         int middle = segments / 2;
@@ -234,6 +237,7 @@ public sealed partial class RopeActor
     /// Follow-the-leader from the attached end up to the first broken segment; the piece beyond a break hangs from
     /// nothing and gets the shared corrections.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowTheLeader(bool fromEnd)
     {
         int segments = _count - 1;
@@ -300,6 +304,7 @@ public sealed partial class RopeActor
         _positions[far] -= correction * farShare;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UpdateVelocities(float h)
     {
         float inverse = 1f / h;

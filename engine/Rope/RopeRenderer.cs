@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.Mathematics;
@@ -161,6 +162,7 @@ public sealed class RopeRenderer : Component
     /// The rings when the object's frame is the world's: the same arithmetic as the general case, written per axis in
     /// locals (vectors carried from one particle to the next would be kept on the stack).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteWorldRings(
         ReadOnlySpan<Vector3> positions, Span<Vector3> vertices, Span<Vector3> normals, ReadOnlySpan<float> ringCos, ReadOnlySpan<float> ringSin, float tubeRadius)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Physics;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.Mathematics;
@@ -127,6 +128,7 @@ public sealed partial class RopeSolver
     }
 
     /// <summary>Pairs each particle with the shapes within reach of it for this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildPairs(RopeActor actor, float motion)
     {
         _pairCount = 0;
@@ -164,6 +166,7 @@ public sealed partial class RopeSolver
     }
 
     /// <summary>Pushes particles out of the ground and the paired shapes, then segments out of the shapes; friction on the way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collide(RopeActor actor, bool report)
     {
         var positions = actor.PositionArray;
@@ -241,6 +244,7 @@ public sealed partial class RopeSolver
     private void CollideGround(RopeActor actor) =>
         CollideGround(actor.PositionArray, actor.PreviousArray, actor.InverseMassArray, actor.HeldArray, actor.ParticleCount, actor.Radius);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideGround(Vector3[] positions, Vector3[] previous, float[] inverseMass, bool[] held, int count, float radius)
     {
         if (!HasGround)
