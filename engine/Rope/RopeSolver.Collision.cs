@@ -20,6 +20,10 @@ public sealed partial class RopeSolver
     private int[] _pairShape = new int[2048];
     private float[] _pairDistance = new float[2048];
     private int _pairCount;
+    private int _registeredCount;
+
+    // Pairs reserved ahead at most (three arrays of this many entries, 12 bytes an entry).
+    private const int MaxReservedPairs = 1 << 15;
 
     /// <summary>Particle-to-shape pairs tested in the last step's substeps (of its last rope).</summary>
     internal int PairCount => _pairCount;
@@ -107,6 +111,7 @@ public sealed partial class RopeSolver
         }
         // Room for every registered collider at once, so that the list does not grow as the rope comes near more of them.
         _candidates.EnsureCapacity(registry.RegisteredCount);
+        _registeredCount = registry.RegisteredCount;
         min -= new Vector3(reach);
         max += new Vector3(reach);
         // One tree query of the physics world a frame; triggers too, since a camera man's body is one.
@@ -135,6 +140,15 @@ public sealed partial class RopeSolver
         float reach = actor.Radius + actor.Spacing + ContactDistance + (2f * motion) + 0.02f;
         var grow = new Vector3(reach);
         var positions = actor.Positions;
+        // Room for the whole pool against every registered collider (up to a limit) at once, so that the lists do not
+        // grow at some later step when the rope happens to lie close to more shapes; past the limit they grow as needed.
+        int most = Math.Min(actor.PoolSize * Math.Max(_shapeCount, _registeredCount), MaxReservedPairs);
+        if (_pairParticle.Length < most)
+        {
+            _pairParticle = new int[most];
+            _pairShape = new int[most];
+            _pairDistance = new float[most];
+        }
         for (int j = 0; j < _shapeCount; j++)
         {
             var min = _shapes[j].BoundsMin - grow;
