@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.Mathematics;
 
@@ -18,6 +19,14 @@ public sealed partial class MeshCollider : Collider
     private int _vertexCount;
     private int _indexCount;
     private readonly TriangleTree _tree = new();
+
+    // The tree of a mesh assigned again is refitted to its moved vertices (and grown or shrunk at the end of its
+    // triangle list), and rebuilt for another mesh, after a large change of size or after this many refits, so that
+    // it does not keep getting looser as a deforming mesh moves away from the places it was built for.
+    private const int RefitsPerBuild = 10;
+    private Mesh? _builtMesh;
+    private int _builtTriangles;
+    private int _refits;
 
     /// <summary>The mesh the shape is built from; each assignment (the same mesh again included) copies its current geometry.</summary>
     public Mesh? SharedMesh
@@ -70,6 +79,7 @@ public sealed partial class MeshCollider : Collider
 
     internal override bool IsConvex => false;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyGeometry(Mesh? mesh)
     {
         int vertexCount = mesh?.VertexCount ?? 0;
@@ -85,36 +95,70 @@ public sealed partial class MeshCollider : Collider
             _localVertices = new Vector3[size];
             _worldVertices = new Vector3[size];
         }
+        int newIndexCount = vertexCount == 0 ? 0 : indexCount;
+        // Indices kept from last time stay valid while the vertex count does not shrink.
+        bool unchanged = newIndexCount == _indexCount && vertexCount >= _vertexCount;
         if (_triangles.Length < indexCount)
         {
             _triangles = new int[Math.Max(indexRoom, _triangles.Length * 2)];
             _tree.Reserve(_triangles.Length / 3);
+            unchanged = false;
         }
         if (mesh is not null)
         {
             mesh.Vertices.AsSpan(0, vertexCount).CopyTo(_localVertices);
             var source = mesh.Triangles.AsSpan(0, indexCount);
-            for (int i = 0; i < indexCount; i++)
+            var target = _triangles.AsSpan(0, indexCount);
+            // The same triangles as last time (a mesh whose vertices only moved): nothing to copy or check.
+            if (!unchanged || !source.SequenceEqual(target))
             {
-                int v = source[i];
                 // A mesh written in place may hold a stale index beyond its vertices; such a corner is clamped, not followed.
-                _triangles[i] = (uint)v < (uint)vertexCount ? v : 0;
+                if (vertexCount > 0 && source.IndexOfAnyExceptInRange(0, vertexCount - 1) < 0)
+                {
+                    source.CopyTo(target);
+                }
+                else
+                {
+                    for (int i = 0; i < source.Length; i++)
+                    {
+                        int v = source[i];
+                        target[i] = (uint)v < (uint)vertexCount ? v : 0;
+                    }
+                }
             }
         }
         _vertexCount = vertexCount;
-        _indexCount = vertexCount == 0 ? 0 : indexCount;
+        _indexCount = newIndexCount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private protected override void ComputeWorldShape(in Matrix4x4 localToWorld, Vector3 lossyScale)
     {
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        for (int i = 0; i < _vertexCount; i++)
+        var local = _localVertices.AsSpan(0, _vertexCount);
+        var world = _worldVertices.AsSpan(0, _vertexCount);
+        if (localToWorld.IsIdentity)
         {
-            Vector3 w = StableMath.TransformPoint(_localVertices[i], localToWorld);
-            _worldVertices[i] = w;
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
+            // What the full product gives for the identity (finite coordinates): the point itself, a zero made +0.
+            // The bounds take the processor's own minimum and maximum, which may keep the other zero of −0 and +0.
+            for (int i = 0; i < local.Length; i++)
+            {
+                Vector3 w = local[i] + Vector3.Zero;
+                world[i] = w;
+                min = Vector3.MinNative(min, w);
+                max = Vector3.MaxNative(max, w);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < local.Length; i++)
+            {
+                Vector3 w = StableMath.TransformPoint(local[i], localToWorld);
+                world[i] = w;
+                min = Vector3.MinNative(min, w);
+                max = Vector3.MaxNative(max, w);
+            }
         }
         if (_vertexCount == 0)
         {
@@ -123,7 +167,19 @@ public sealed partial class MeshCollider : Collider
         BoundsMin = min;
         BoundsMax = max;
         WorldCenter = (min + max) * 0.5f;
-        _tree.Build(WorldVertices, Triangles);
+        int triangles = TriangleCount;
+        if (!ReferenceEquals(_builtMesh, _sharedMesh) || _refits >= RefitsPerBuild || Math.Abs(triangles - _builtTriangles) > _builtTriangles / 8)
+        {
+            _tree.Build(WorldVertices, Triangles);
+            _builtMesh = _sharedMesh;
+            _builtTriangles = triangles;
+            _refits = 0;
+        }
+        else
+        {
+            _tree.Refit(WorldVertices, Triangles);
+            _refits++;
+        }
     }
 
     private struct SinkVisitor<TSink>(TSink sink) : ITriangleVisitor where TSink : struct, ITriangleSink

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Physics;
@@ -22,7 +23,9 @@ internal interface ITriangleVisitor
 /// Bounding-volume hierarchy over a mesh's world-space triangles. A build takes time linear in the triangle count:
 /// the triangles are ordered along a Morton curve through their centres (a radix sort) and the ordered list is halved
 /// down to leaves, whose boxes are then merged upwards. Its arrays grow when needed and are reused by every rebuild,
-/// so rebuilding a mesh of the same size allocates nothing.
+/// so rebuilding a mesh of the same size allocates nothing. Boxes are merged with the processor's own minimum and
+/// maximum: they differ from the IEEE ones only in which zero of −0 and +0 they keep (and with NaN corners), and a box
+/// compares the same with either zero.
 /// </summary>
 internal sealed class TriangleTree
 {
@@ -41,6 +44,7 @@ internal sealed class TriangleTree
     private Vector3[] _boxMin = [];
     private Vector3[] _boxMax = [];
     private int _nodeCount;
+    private int _triangleCount;
 
     private struct Node
     {
@@ -68,18 +72,23 @@ internal sealed class TriangleTree
             _scratchCodes = new uint[size];
             _boxMin = new Vector3[size];
             _boxMax = new Vector3[size];
+            // The triangles' order and boxes are gone: empty until the next build.
+            _nodeCount = 0;
         }
         if (_nodes.Length < 2 * triangles + 1)
         {
             _nodes = new Node[Math.Max(2 * triangles + 1, _nodes.Length * 2)];
+            _nodeCount = 0;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
         int count = triangles.Length / 3;
         Reserve(count);
         _nodeCount = 0;
+        _triangleCount = count;
         if (count == 0)
         {
             return;
@@ -93,14 +102,14 @@ internal sealed class TriangleTree
             Vector3 a = vertices[triangles[3 * i]];
             Vector3 b = vertices[triangles[3 * i + 1]];
             Vector3 c = vertices[triangles[3 * i + 2]];
-            Vector3 lo = Vector3.Min(a, Vector3.Min(b, c));
-            Vector3 hi = Vector3.Max(a, Vector3.Max(b, c));
+            Vector3 lo = Vector3.MinNative(a, Vector3.MinNative(b, c));
+            Vector3 hi = Vector3.MaxNative(a, Vector3.MaxNative(b, c));
             boxMin[i] = lo;
             boxMax[i] = hi;
             // The box centre stands for the triangle on the curve; its double is enough for ordering.
             Vector3 centre = lo + hi;
-            cmin = Vector3.Min(cmin, centre);
-            cmax = Vector3.Max(cmax, centre);
+            cmin = Vector3.MinNative(cmin, centre);
+            cmax = Vector3.MaxNative(cmax, centre);
         }
         Vector3 extent = cmax - cmin;
         const float cells = (1 << AxisBits) - 1;
@@ -110,17 +119,110 @@ internal sealed class TriangleTree
             extent.Z > 0f ? cells / extent.Z : 0f);
         var codes = _codes.AsSpan(0, count);
         var order = _order.AsSpan(0, count);
-        for (int i = 0; i < count; i++)
+        var spread = SpreadBits.AsSpan();
+        // Per axis in locals: a vector kept across the iterations would live on the stack.
+        float minX = cmin.X;
+        float minY = cmin.Y;
+        float minZ = cmin.Z;
+        float scaleX = scale.X;
+        float scaleY = scale.Y;
+        float scaleZ = scale.Z;
+        for (int i = 0; i < codes.Length; i++)
         {
+            ref Vector3 lo = ref boxMin[i];
+            ref Vector3 hi = ref boxMax[i];
             // At least 0 by the choice of cmin (NaN converts to 0); at most the last cell but for rounding.
-            Vector3 cell = (boxMin[i] + boxMax[i] - cmin) * scale;
-            codes[i] = (SpreadBits[Math.Min((uint)(int)cell.X, LastCell)] << 2)
-                | (SpreadBits[Math.Min((uint)(int)cell.Y, LastCell)] << 1)
-                | SpreadBits[Math.Min((uint)(int)cell.Z, LastCell)];
+            float cellX = (lo.X + hi.X - minX) * scaleX;
+            float cellY = (lo.Y + hi.Y - minY) * scaleY;
+            float cellZ = (lo.Z + hi.Z - minZ) * scaleZ;
+            codes[i] = (spread[(int)Math.Min((uint)(int)cellX, LastCell)] << 2)
+                | (spread[(int)Math.Min((uint)(int)cellY, LastCell)] << 1)
+                | spread[(int)Math.Min((uint)(int)cellZ, LastCell)];
             order[i] = i;
         }
         SortByCode(count);
         BuildNode(0, count);
+    }
+
+    /// <summary>
+    /// Moves the tree onto a changed mesh without sorting the triangles again: each triangle keeps its place in the
+    /// last build's order (triangles beyond the new count leave it, new ones join at its end), its box is recomputed
+    /// and the nodes' boxes are merged afresh from their children's. Queries then find exactly the triangles a fresh
+    /// build would find, in another order; the tree is only looser, the more so the farther the triangles moved from
+    /// where they were at the build (suited to a mesh that deforms a little, or grows or shrinks at the end of its
+    /// list, between refits). Time linear in the triangle count, and a fraction of a build's. No tree yet: a build.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Refit(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        int count = triangles.Length / 3;
+        Reserve(count);
+        if (_nodeCount == 0 || count == 0)
+        {
+            Build(vertices, triangles);
+            return;
+        }
+        bool reshaped = count != _triangleCount;
+        if (reshaped)
+        {
+            var order = _order;
+            int kept = 0;
+            for (int i = 0; i < _triangleCount; i++)
+            {
+                int t = order[i];
+                if (t < count)
+                {
+                    order[kept++] = t;
+                }
+            }
+            for (int t = _triangleCount; t < count; t++)
+            {
+                order[kept++] = t;
+            }
+            _triangleCount = count;
+        }
+        var boxMin = _boxMin.AsSpan(0, count);
+        var boxMax = _boxMax.AsSpan(0, count);
+        for (int i = 0; i < boxMin.Length; i++)
+        {
+            Vector3 a = vertices[triangles[3 * i]];
+            Vector3 b = vertices[triangles[3 * i + 1]];
+            Vector3 c = vertices[triangles[3 * i + 2]];
+            boxMin[i] = Vector3.MinNative(a, Vector3.MinNative(b, c));
+            boxMax[i] = Vector3.MaxNative(a, Vector3.MaxNative(b, c));
+        }
+        if (reshaped)
+        {
+            // The hierarchy halves the order by count alone: a new count is a new hierarchy over the kept order.
+            _nodeCount = 0;
+            BuildNode(0, count);
+            return;
+        }
+        // Children come after their parent (a node's left child follows it): backwards, every child is done first.
+        var nodes = _nodes.AsSpan(0, _nodeCount);
+        var sorted = _order;
+        for (int index = nodes.Length - 1; index >= 0; index--)
+        {
+            ref Node node = ref nodes[index];
+            if (node.Count > 0)
+            {
+                var min = new Vector3(float.PositiveInfinity);
+                var max = new Vector3(float.NegativeInfinity);
+                for (int i = node.Start; i < node.Start + node.Count; i++)
+                {
+                    int t = sorted[i];
+                    min = Vector3.MinNative(min, boxMin[t]);
+                    max = Vector3.MaxNative(max, boxMax[t]);
+                }
+                node.Min = min;
+                node.Max = max;
+                continue;
+            }
+            ref Node left = ref nodes[index + 1];
+            ref Node right = ref nodes[node.Start];
+            node.Min = Vector3.MinNative(left.Min, right.Min);
+            node.Max = Vector3.MaxNative(left.Max, right.Max);
+        }
     }
 
     /// <summary>For each ten-bit number, its bits spaced three apart (bit i moved to bit 3i): one axis of a Morton code.</summary>
@@ -142,6 +244,7 @@ internal sealed class TriangleTree
     }
 
     /// <summary>Stable least-significant-digit radix sort of _order by _codes; ends with both in the primary arrays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortByCode(int count)
     {
         Span<int> buckets = stackalloc int[1 << RadixBits];
@@ -197,8 +300,8 @@ internal sealed class TriangleTree
             for (int i = start; i < start + count; i++)
             {
                 int t = _order[i];
-                min = Vector3.Min(min, _boxMin[t]);
-                max = Vector3.Max(max, _boxMax[t]);
+                min = Vector3.MinNative(min, _boxMin[t]);
+                max = Vector3.MaxNative(max, _boxMax[t]);
             }
             ref Node leaf = ref _nodes[index];
             leaf.Min = min;
@@ -211,8 +314,8 @@ internal sealed class TriangleTree
         int left = BuildNode(start, half);
         int right = BuildNode(start + half, count - half);
         ref Node node = ref _nodes[index];
-        node.Min = Vector3.Min(_nodes[left].Min, _nodes[right].Min);
-        node.Max = Vector3.Max(_nodes[left].Max, _nodes[right].Max);
+        node.Min = Vector3.MinNative(_nodes[left].Min, _nodes[right].Min);
+        node.Max = Vector3.MaxNative(_nodes[left].Max, _nodes[right].Max);
         node.Start = right;
         node.Count = 0;
         return index;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
@@ -55,9 +56,13 @@ public sealed partial class RopeActor
         return MathF.Sqrt(max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Integrate(float h, Vector3 gravity, float damping)
     {
-        var dv = gravity * h;
+        // Per axis in locals, the same operations as (v + g h) × keep and p + v h on the vectors.
+        float dvX = gravity.X * h;
+        float dvY = gravity.Y * h;
+        float dvZ = gravity.Z * h;
         float keep = MathF.Max(0f, 1f - (damping * h));
         var positions = _positions.AsSpan(0, _count);
         var previous = _previous.AsSpan(0, _count);
@@ -66,12 +71,16 @@ public sealed partial class RopeActor
         _held.AsSpan(0, _count).Clear();
         for (int i = 0; i < positions.Length; i++)
         {
-            previous[i] = positions[i];
+            ref Vector3 position = ref positions[i];
+            previous[i] = position;
             if (inverseMass[i] > 0f)
             {
-                var v = (velocities[i] + dv) * keep;
-                velocities[i] = v;
-                positions[i] += v * h;
+                ref Vector3 velocity = ref velocities[i];
+                float vx = (velocity.X + dvX) * keep;
+                float vy = (velocity.Y + dvY) * keep;
+                float vz = (velocity.Z + dvZ) * keep;
+                velocity = new Vector3(vx, vy, vz);
+                position = new Vector3(position.X + (vx * h), position.Y + (vy * h), position.Z + (vz * h));
             }
         }
     }
@@ -106,28 +115,7 @@ public sealed partial class RopeActor
         _followDirection = 0;
         if (startFixed && endFixed)
         {
-            int middle = segments / 2;
-            var positions = _positions.AsSpan(0, _count);
-            var inverseMass = _inverseMass.AsSpan(0, _count);
-            var rest = _rest.AsSpan(0, segments);
-            var intact = _intact.AsSpan(0, segments);
-            // Two passes, from the start up to the middle particle and from the end down to it. They share only that
-            // particle, which the first pass's last segment moves before the second pass's last one (as if the
-            // passes ran one after the other), so their steps are interleaved: the two chains of dependent square
-            // roots and divisions then overlap in the processor.
-            int fromEnd = segments - middle;
-            for (int n = 0; n < fromEnd; n++)
-            {
-                if (n < middle && intact[n])
-                {
-                    SolveSegment(positions, inverseMass, rest[n], n, n + 1);
-                }
-                int k = segments - 1 - n;
-                if (intact[k])
-                {
-                    SolveSegment(positions, inverseMass, rest[k], k + 1, k);
-                }
-            }
+            SolveFromBothEnds(segments);
         }
         else if (startFixed || endFixed)
         {
@@ -143,9 +131,113 @@ public sealed partial class RopeActor
     }
 
     /// <summary>
+    /// The pass with both ends attached: from the start up to the middle particle and from the end down to it. The two
+    /// share only that particle, which the first pass's last segment moves before the second pass's last one (as if
+    /// the passes ran one after the other), so their steps are interleaved: the two chains of dependent square roots
+    /// and divisions then overlap in the processor. Each chain carries the particle it has just moved to the next
+    /// segment in locals, per axis, rather than reading it back from the array; every moved particle is also written
+    /// back at once, so the middle one is there when the second chain reaches it. The arithmetic is that of
+    /// <see cref="SolveSegment(int, int, int)"/>, operation for operation.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SolveFromBothEnds(int segments)
+    {
+        int middle = segments / 2;
+        var positions = _positions.AsSpan(0, segments + 1);
+        var inverseMass = _inverseMass.AsSpan(0, segments + 1);
+        var rest = _rest.AsSpan(0, segments);
+        var intact = _intact.AsSpan(0, segments);
+        int fromEnd = segments - middle;
+        // Forward chain: (ax, ay, az) is particle n, the near end of segment n.
+        float ax = positions[0].X;
+        float ay = positions[0].Y;
+        float az = positions[0].Z;
+        // Backward chain: (bx, by, bz) is particle k + 1, the near end of segment k.
+        float bx = positions[segments].X;
+        float by = positions[segments].Y;
+        float bz = positions[segments].Z;
+        for (int n = 0; n < fromEnd; n++)
+        {
+            if (n < middle)
+            {
+                ref Vector3 farPosition = ref positions[n + 1];
+                float fx = farPosition.X;
+                float fy = farPosition.Y;
+                float fz = farPosition.Z;
+                bool nearFree = inverseMass[n] > 0f;
+                bool farFree = inverseMass[n + 1] > 0f;
+                if (intact[n] && (nearFree || farFree))
+                {
+                    float dx = fx - ax;
+                    float dy = fy - ay;
+                    float dz = fz - az;
+                    float length = MathF.Sqrt((dx * dx) + (dy * dy) + (dz * dz));
+                    if (!(length < 1e-9f))
+                    {
+                        float farShare = !nearFree ? 1f : !farFree ? 0f : 0.5f;
+                        float nearShare = 1f - farShare;
+                        float scale = (length - rest[n]) / length;
+                        float cx = dx * scale;
+                        float cy = dy * scale;
+                        float cz = dz * scale;
+                        ax += cx * nearShare;
+                        ay += cy * nearShare;
+                        az += cz * nearShare;
+                        fx -= cx * farShare;
+                        fy -= cy * farShare;
+                        fz -= cz * farShare;
+                        positions[n] = new Vector3(ax, ay, az);
+                        farPosition = new Vector3(fx, fy, fz);
+                    }
+                }
+                ax = fx;
+                ay = fy;
+                az = fz;
+            }
+            int k = segments - 1 - n;
+            {
+                ref Vector3 farPosition = ref positions[k];
+                float fx = farPosition.X;
+                float fy = farPosition.Y;
+                float fz = farPosition.Z;
+                bool nearFree = inverseMass[k + 1] > 0f;
+                bool farFree = inverseMass[k] > 0f;
+                if (intact[k] && (nearFree || farFree))
+                {
+                    float dx = fx - bx;
+                    float dy = fy - by;
+                    float dz = fz - bz;
+                    float length = MathF.Sqrt((dx * dx) + (dy * dy) + (dz * dz));
+                    if (!(length < 1e-9f))
+                    {
+                        float farShare = !nearFree ? 1f : !farFree ? 0f : 0.5f;
+                        float nearShare = 1f - farShare;
+                        float scale = (length - rest[k]) / length;
+                        float cx = dx * scale;
+                        float cy = dy * scale;
+                        float cz = dz * scale;
+                        bx += cx * nearShare;
+                        by += cy * nearShare;
+                        bz += cz * nearShare;
+                        fx -= cx * farShare;
+                        fy -= cy * farShare;
+                        fz -= cz * farShare;
+                        positions[k + 1] = new Vector3(bx, by, bz);
+                        farPosition = new Vector3(fx, fy, fz);
+                    }
+                }
+                bx = fx;
+                by = fy;
+                bz = fz;
+            }
+        }
+    }
+
+    /// <summary>
     /// Follow-the-leader from the attached end up to the first broken segment; the piece beyond a break hangs from
     /// nothing and gets the shared corrections.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowTheLeader(bool fromEnd)
     {
         int segments = _count - 1;
@@ -187,29 +279,6 @@ public sealed partial class RopeActor
         _positions[far] = target;
     }
 
-    /// <summary>Puts the unbroken segment near-far back to <paramref name="rest"/>, moving its free particles evenly.</summary>
-    private static void SolveSegment(Span<Vector3> positions, ReadOnlySpan<float> inverseMass, float rest, int near, int far)
-    {
-        bool nearFree = inverseMass[near] > 0f;
-        bool farFree = inverseMass[far] > 0f;
-        if (!nearFree && !farFree)
-        {
-            return;
-        }
-        ref Vector3 nearPosition = ref positions[near];
-        ref Vector3 farPosition = ref positions[far];
-        var delta = farPosition - nearPosition;
-        float length = StableMath.Length(delta);
-        if (length < 1e-9f)
-        {
-            return;
-        }
-        float farShare = !nearFree ? 1f : !farFree ? 0f : 0.5f;
-        var correction = delta * ((length - rest) / length);
-        nearPosition += correction * (1f - farShare);
-        farPosition -= correction * farShare;
-    }
-
     /// <summary>Puts segment <paramref name="k"/> back to its rest distance, moving its free particles evenly.</summary>
     private void SolveSegment(int k, int near, int far)
     {
@@ -235,6 +304,7 @@ public sealed partial class RopeActor
         _positions[far] -= correction * farShare;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UpdateVelocities(float h)
     {
         float inverse = 1f / h;

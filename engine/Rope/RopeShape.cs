@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
@@ -109,6 +110,7 @@ public struct RopeShape
     }
 
     /// <summary>Signed distance from <paramref name="point"/> to the surface, world units; <paramref name="normal"/> points outwards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly float Distance(Vector3 point, out Vector3 normal) => Kind switch
     {
         RopeShapeKind.Sphere => SignedDistance.Sphere(point, A, Radius, out normal),
@@ -121,6 +123,7 @@ public struct RopeShape
     /// Signed distance from the segment <paramref name="p0"/>–<paramref name="p1"/> to the surface at the segment's
     /// point nearest to the shape, which lies at <paramref name="t"/> (0 at p0, 1 at p1).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly float SegmentDistance(Vector3 p0, Vector3 p1, out float t, out Vector3 normal)
     {
         switch (Kind)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Physics;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.Mathematics;
@@ -19,6 +20,10 @@ public sealed partial class RopeSolver
     private int[] _pairShape = new int[2048];
     private float[] _pairDistance = new float[2048];
     private int _pairCount;
+    private int _registeredCount;
+
+    // Pairs reserved ahead at most (three arrays of this many entries, 12 bytes an entry).
+    private const int MaxReservedPairs = 1 << 15;
 
     /// <summary>Particle-to-shape pairs tested in the last step's substeps (of its last rope).</summary>
     internal int PairCount => _pairCount;
@@ -71,10 +76,11 @@ public sealed partial class RopeSolver
             {
                 continue;
             }
+            // The processor's own minimum and maximum: the box is only a query's, where −0 and +0 are alike.
             foreach (var p in actor.Positions)
             {
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                min = Vector3.MinNative(min, p);
+                max = Vector3.MaxNative(max, p);
             }
             if (actor.StartAttachment is not null)
             {
@@ -105,6 +111,7 @@ public sealed partial class RopeSolver
         }
         // Room for every registered collider at once, so that the list does not grow as the rope comes near more of them.
         _candidates.EnsureCapacity(registry.RegisteredCount);
+        _registeredCount = registry.RegisteredCount;
         min -= new Vector3(reach);
         max += new Vector3(reach);
         // One tree query of the physics world a frame; triggers too, since a camera man's body is one.
@@ -126,20 +133,37 @@ public sealed partial class RopeSolver
     }
 
     /// <summary>Pairs each particle with the shapes within reach of it for this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildPairs(RopeActor actor, float motion)
     {
         _pairCount = 0;
         float reach = actor.Radius + actor.Spacing + ContactDistance + (2f * motion) + 0.02f;
         var grow = new Vector3(reach);
         var positions = actor.Positions;
+        // Room for the whole pool against every registered collider (up to a limit) at once, so that the lists do not
+        // grow at some later step when the rope happens to lie close to more shapes; past the limit they grow as needed.
+        int most = Math.Min(actor.PoolSize * Math.Max(_shapeCount, _registeredCount), MaxReservedPairs);
+        if (_pairParticle.Length < most)
+        {
+            _pairParticle = new int[most];
+            _pairShape = new int[most];
+            _pairDistance = new float[most];
+        }
         for (int j = 0; j < _shapeCount; j++)
         {
             var min = _shapes[j].BoundsMin - grow;
             var max = _shapes[j].BoundsMax + grow;
+            float minX = min.X;
+            float minY = min.Y;
+            float minZ = min.Z;
+            float maxX = max.X;
+            float maxY = max.Y;
+            float maxZ = max.Z;
             for (int i = 0; i < positions.Length; i++)
             {
-                var p = positions[i];
-                if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z)
+                ref readonly var p = ref positions[i];
+                // Non-short-circuit: one hard-to-predict branch a particle instead of six.
+                if ((p.X >= minX) & (p.X <= maxX) & (p.Y >= minY) & (p.Y <= maxY) & (p.Z >= minZ) & (p.Z <= maxZ))
                 {
                     if (_pairCount == _pairParticle.Length)
                     {
@@ -156,6 +180,7 @@ public sealed partial class RopeSolver
     }
 
     /// <summary>Pushes particles out of the ground and the paired shapes, then segments out of the shapes; friction on the way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collide(RopeActor actor, bool report)
     {
         var positions = actor.PositionArray;
@@ -233,6 +258,7 @@ public sealed partial class RopeSolver
     private void CollideGround(RopeActor actor) =>
         CollideGround(actor.PositionArray, actor.PreviousArray, actor.InverseMassArray, actor.HeldArray, actor.ParticleCount, actor.Radius);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideGround(Vector3[] positions, Vector3[] previous, float[] inverseMass, bool[] held, int count, float radius)
     {
         if (!HasGround)

@@ -20,8 +20,21 @@ public static class SignedDistance
     /// <summary>A capsule of <paramref name="radius"/> around the segment <paramref name="a"/>–<paramref name="b"/>.</summary>
     public static float Capsule(Vector3 point, Vector3 a, Vector3 b, float radius, out Vector3 normal)
     {
-        float t = ClosestOnSegment(point, a, b);
-        return Sphere(point, StableMath.Lerp(a, b, t), radius, out normal);
+        // ClosestOnSegment, Lerp and Sphere written out per axis (the rope's hottest distance): the same operations.
+        float abX = b.X - a.X;
+        float abY = b.Y - a.Y;
+        float abZ = b.Z - a.Z;
+        float lengthSquared = (abX * abX) + (abY * abY) + (abZ * abZ);
+        float t = lengthSquared < 1e-12f
+            ? 0f
+            : Math.Clamp((((point.X - a.X) * abX) + ((point.Y - a.Y) * abY) + ((point.Z - a.Z) * abZ)) / lengthSquared, 0f, 1f);
+        float s = 1f - t;
+        float offsetX = point.X - ((a.X * s) + (b.X * t));
+        float offsetY = point.Y - ((a.Y * s) + (b.Y * t));
+        float offsetZ = point.Z - ((a.Z * s) + (b.Z * t));
+        float length = MathF.Sqrt((offsetX * offsetX) + (offsetY * offsetY) + (offsetZ * offsetZ));
+        normal = length > 1e-9f ? new Vector3(offsetX / length, offsetY / length, offsetZ / length) : Vector3.UnitY;
+        return length - radius;
     }
 
     /// <summary>An oriented box: centre, unit axes and half edge lengths along them.</summary>

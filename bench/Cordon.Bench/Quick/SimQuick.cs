@@ -3,6 +3,7 @@ using _Project.Scripts;
 using _Project.Scripts.Levels;
 using Cordon.Engine.Core;
 using Cordon.Engine.Preferences;
+using Cordon.Engine.Rope;
 using Template.Scripts.Levels;
 
 namespace Cordon.Bench.Quick;
@@ -11,8 +12,11 @@ namespace Cordon.Bench.Quick;
 /// The heaviest shipped level (the last of the build list: most reporters, the longest rope) played headless by
 /// its solution at 50 frames per second, from the start tap to the win screen: rope, reporters and their probes,
 /// the collision-mesh refresh, UI. Reports the frames simulated per second of wall time (median of five runs) and
-/// the bytes allocated per frame by the frame step after the level's first second. Also the frames each run
-/// played and how many runs were won, since a speed is only comparable between runs that played the same game.
+/// the bytes allocated per frame by the frame step after the level's first second, then the rate over five more runs
+/// once the code is fully optimised. Also the frames each run played and how many runs were won, since a speed is
+/// only comparable between runs that played the same game.
+/// One more, untimed run watches the rope: the places where it crossed a collider (a particle or segment inside one, or
+/// a segment through a post), and its stretch (simulated over rest length) at the end of each frame, largest and mean.
 /// </summary>
 public sealed class SimQuick : IQuickMeasure
 {
@@ -24,8 +28,8 @@ public sealed class SimQuick : IQuickMeasure
 
     public void Run(MetricSink sink)
     {
-        // One run to warm the code up, then the measured ones.
-        Play(out _, out _, out _, out _);
+        // One run to warm the code up (watching the rope), then the measured ones.
+        Play(out _, out _, out _, out _, sink);
         var rates = new double[Runs];
         var played = new double[Runs];
         double allocation = 0;
@@ -38,13 +42,24 @@ public sealed class SimQuick : IQuickMeasure
             won += win ? 1 : 0;
         }
         sink.Report("sim.level_frames_per_second", Measure.Median(rates), "frames/s");
+        // The same again once the runtime has finished optimising the code (the first runs still run some of it
+        // unoptimised or instrumented): the rate a game settles at after its first minute.
+        var warm = new double[Runs];
+        int warmWon = 0;
+        for (int i = 0; i < Runs; i++)
+        {
+            warm[i] = Play(out _, out _, out _, out bool win);
+            warmWon += win ? 1 : 0;
+        }
+        sink.Report("sim.level_frames_per_second_warm", Measure.Median(warm), "frames/s");
+        sink.Report("sim.level_warm_runs_won", warmWon, "runs");
         sink.Report("sim.alloc_bytes_per_frame", allocation, "bytes");
         sink.Report("sim.level_frames_played_median", Measure.Median(played), "frames");
         sink.Report("sim.level_runs_won", won, "runs");
     }
 
     // Returns frames per second of the frame step alone; the scripted finger between frames is not timed.
-    private static double Play(out long allocatedAfterFirstSecond, out int framesAfterFirstSecond, out int framesPlayed, out bool won)
+    private static double Play(out long allocatedAfterFirstSecond, out int framesAfterFirstSecond, out int framesPlayed, out bool won, MetricSink? watch = null)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 3 });
         GameContent.Install(runtime);
@@ -55,6 +70,10 @@ public sealed class SimQuick : IQuickMeasure
         runtime.Tick(FrameTime);
         var player = new SolutionPlayer(solution);
         var handler = runtime.Scene.FindFirst<FinishLevelHandler>()!;
+        var rope = runtime.Scene.FindFirst<RopeActor>()!;
+        using var monitor = watch is null ? null : new RopeCrossingMonitor(rope.Solver!);
+        double maxStretch = 0;
+        double stretchSum = 0;
 
         long ticks = 0;
         int frames = 0;
@@ -74,6 +93,12 @@ public sealed class SimQuick : IQuickMeasure
             ticks += Stopwatch.GetTimestamp() - start;
             long used = GC.GetAllocatedBytesForCurrentThread() - allocated;
             frames++;
+            if (watch is not null && rope.RestLength > 0f)
+            {
+                double stretch = rope.CalculateLength() / rope.RestLength;
+                maxStretch = Math.Max(maxStretch, stretch);
+                stretchSum += stretch;
+            }
             if (startFrame >= 0 && frames - startFrame > (int)(1f / FrameTime))
             {
                 allocatedAfterFirstSecond += used;
@@ -81,6 +106,12 @@ public sealed class SimQuick : IQuickMeasure
             }
         }
         framesPlayed = frames;
+        if (watch is not null && monitor is not null)
+        {
+            watch.Report("sim.rope_crossing_events", monitor.CrossingEvents, "count");
+            watch.Report("sim.rope_max_stretch", maxStretch, "ratio");
+            watch.Report("sim.rope_mean_stretch", stretchSum / Math.Max(1, frames), "ratio");
+        }
         won = handler.Success?.IsShown ?? false;
         return frames / (ticks / (double)Stopwatch.Frequency);
     }

@@ -45,7 +45,7 @@ public static class RopeTemplate
         var ropeHead = scene.CreateObject("RopeHead", root);
         ropeHead.AddComponent<RopeHead>();
 
-        root.AddComponent(new RopeSolver { BroadphaseMargin = 1.5f });
+        root.AddComponent(new RopeSolver { BroadphaseMargin = 1.5f, Substeps = 8 });
         root.AddComponent(new RopeActor
         {
             PoolSize = PoolSize,
