@@ -83,7 +83,7 @@ public sealed class TweenSystem : RuntimeSystem
     /// </summary>
     public Tween OrthographicSize(Camera target, float to, float duration, Tween? reuse)
     {
-        if (reuse is OrthographicSizeTween ended && !ended.IsActive && ended.System == this && ReferenceEquals(ended.Target, target))
+        if (reuse is OrthographicSizeTween ended && CanReuse(ended, target))
         {
             ended.Restart(to, duration);
             return Relist(ended);
@@ -116,12 +116,8 @@ public sealed class TweenSystem : RuntimeSystem
 
     private static Quaternion LookTarget(Transform target, Vector3 point)
     {
-        Quaternion to = Rotations.LookRotation(point - target.Position, Vector3.UnitY);
-        if (StableMath.LengthSquared((point - target.Position)) < 1e-12f)
-        {
-            to = target.Rotation;
-        }
-        return to;
+        Vector3 forward = point - target.Position;
+        return StableMath.LengthSquared(forward) < 1e-12f ? target.Rotation : Rotations.LookRotation(forward, Vector3.UnitY);
     }
 
     /// <summary>Changes a rect's size relative to its anchors (<see cref="RectTransform.SizeDelta"/>) to <paramref name="to"/>, canvas units.</summary>
@@ -245,7 +241,7 @@ public sealed class TweenSystem : RuntimeSystem
         return tween;
     }
 
-    private bool CanReuse(Tween tween, Transform target) =>
+    private bool CanReuse(Tween tween, object target) =>
         !tween.IsActive && tween.System == this && ReferenceEquals(tween.Target, target);
 
     private Tween Relist(Tween tween)
