@@ -178,7 +178,10 @@ internal static class Program
             if (Outcome(runtime) is { } outcome)
             {
                 var rope = runtime.Scene.FindFirst<RopeHandler>();
-                return $"{outcome} at frame {frame} (played {player.PlayedTime:0.00} s of {solution.Duration:0.00} s), rope {rope?.RopeLength:0.0}";
+                var men = runtime.Scene.FindAll<_Project.Scripts.Character.CameraMan.CameraMan>()
+                    .Select(m => $"{m.SceneObject.Name} {m.StateMachine?.ActiveStateName} ({m.Transform.Position.X:0.0}, {m.Transform.Position.Z:0.0})");
+                var police = runtime.Scene.FindFirst<PoliceManController>();
+                return $"{outcome} at frame {frame} (played {player.PlayedTime:0.00} s of {solution.Duration:0.00} s), rope {rope?.RopeLength:0.0}, policeman at ({police?.Transform.Position.X:0.0}, {police?.Transform.Position.Z:0.0}); {string.Join("; ", men)}";
             }
         }
         return "undecided after 120 s";
