@@ -1,3 +1,5 @@
+using Cordon.Engine.Core;
+
 namespace Cordon.Engine.Storage;
 
 /// <summary>
@@ -40,7 +42,7 @@ public static class AtomicFile
     /// </summary>
     public static string MoveAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 1; File.Exists(target); n++)
         {
