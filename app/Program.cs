@@ -167,7 +167,7 @@ public static class Program
         }
     }
 
-    /// <summary>Writes the pictures asked for with --screenshot-at; false when one could not be written.</summary>
+    /// <summary>Writes the last frame's picture asked for with --screenshot; false, with the reason on standard error, when it could not be written.</summary>
     internal static bool SaveScreenshot(SceneRenderer renderer, string path)
     {
         try

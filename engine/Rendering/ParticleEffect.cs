@@ -69,7 +69,6 @@ public sealed class ParticleEffect : Component
 
     public bool IsPlaying { get; private set; }
 
-    /// <summary>Number of live particles.</summary>
     public int ParticleCount => _count;
 
     /// <summary>The live particles.</summary>
