@@ -50,7 +50,7 @@ public static class Program
             return 2;
         }
 
-        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder);
+        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder, Console.Error);
         var settings = new WindowSettings
         {
             Width = remembered?.Width ?? options.Width,
