@@ -12,6 +12,7 @@ public sealed class CommandLine
 
         Options:
           --help              show this help and exit
+          --version           print the version and the commit it was built from, and exit
           --size WxH          window size in screen units, for example 540x960 (default 540x960)
           --data-dir PATH     folder for the player's data (default: $XDG_DATA_HOME/cordon,
                               ~/.local/share/cordon, or %APPDATA%\cordon on Windows)
@@ -34,6 +35,9 @@ public sealed class CommandLine
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>Print the version line and exit.</summary>
+    public bool Version { get; private set; }
 
     public int Width { get; private set; } = 540;
 
@@ -94,6 +98,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     result.Help = true;
+                    break;
+                case "--version":
+                    result.Version = true;
                     break;
                 case "--size":
                     if (!TakeValue(args, ref i, arg, ref value, out error))

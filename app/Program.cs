@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
         if (options.CheckLevels)
         {
             return LevelChecker.CheckAll(GameContent.DefaultContentFolder, Console.Out);
