@@ -56,6 +56,7 @@ public static class GameContent
         {
             SystemTemplate.AddFrameworkServices(root);
             SystemTemplate.AddService<System.Configs>(root).GeneralConfigs = configs;
+            SystemTemplate.AddService<Audio.GameSounds>(root);
         });
         ScreenTemplates.Register(runtime);
         Ui.HandCursorTemplate.Register(runtime);

@@ -69,6 +69,9 @@ public sealed class ParticleEffect : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Times <see cref="Play"/> was called: a listener (a sound) notices each start, also one during play.</summary>
+    public int PlayCount { get; private set; }
+
     /// <summary>Number of live particles.</summary>
     public int ParticleCount => _count;
 
@@ -78,6 +81,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Starts (or restarts) the effect: its bursts play again from the start.</summary>
     public void Play()
     {
+        PlayCount++;
         IsPlaying = true;
         _playTime = 0f;
         _nextBurst = 0;
