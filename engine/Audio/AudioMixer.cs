@@ -106,7 +106,8 @@ public sealed partial class AudioMixer : RuntimeSystem
     protected internal override void Run(FramePhase phase)
     {
         _clock += Runtime.Time.UnscaledDeltaTime;
-        long due = (long)Math.Floor(_clock * SampleRate) - _framesMixed;
+        // The nudge keeps a frame time such as 0.02 s, which is a shade under in single precision, from losing a frame.
+        long due = (long)Math.Floor((_clock * SampleRate) + 1e-3) - _framesMixed;
         while (due > 0)
         {
             int frames = (int)Math.Min(due, BlockFrames);

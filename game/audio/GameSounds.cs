@@ -104,7 +104,8 @@ public sealed class GameSounds : InjectedMono
         SignalBus?.Sub<ShowFinalGazeta>(OnGazeta);
     }
 
-    protected override void OnFrame()
+    // After the frame's other work, so that what changed anywhere in the frame is heard from this frame's mix on.
+    protected override void OnAfterFrame()
     {
         if (_bank is null || _mixer is null)
         {
