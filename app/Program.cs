@@ -103,6 +103,12 @@ public static class Program
             return 2;
         }
         using var drawing = renderer;
+        using var sound = SoundSession.Start(options, runtime, Console.Error, out error);
+        if (sound is null)
+        {
+            Console.Error.WriteLine($"cordon: {error}");
+            return 2;
+        }
         if (demo is not null)
         {
             runtime.LoadScene(demo);
