@@ -105,17 +105,27 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         return false;
     }
 
-    /// <summary>Writes the last drawn picture (without the bars) to a PNG file; false when it cannot be written.</summary>
+    /// <summary>
+    /// Writes what the window shows of the last frame (its picture without the bars) to a PNG file: the picture is
+    /// copied to the window's framebuffer again the way every frame is, and read back from there, so a copy that
+    /// shows nothing writes nothing but the bars' colour. False when it cannot be written.
+    /// </summary>
     public bool SavePicture(string path)
     {
         if (_picture.Id == 0)
         {
             return false;
         }
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(_picture.Texture);
+        var box = Letterbox;
+        // The frame is not ended: the copy stays in the back buffer, which the next frame clears; nothing is shown twice.
+        Raylib_cs.Raylib.BeginDrawing();
+        Present(box);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            float scale = Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+            var region = new Rectangle(MathF.Round(box.X * scale), MathF.Round(box.Y * scale), _picture.Texture.Width, _picture.Texture.Height);
+            Raylib_cs.Raylib.ImageCrop(ref image, region);
             // The picture is opaque; its alpha channel only records how things were blended.
             Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             return Raylib_cs.Raylib.ExportImage(image, path);
@@ -175,14 +185,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
 
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(BarColor);
-        var source = new Rectangle(0, 0, _picture.Texture.Width, -_picture.Texture.Height);
-        var destination = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        // A straight copy: what the painters left in the alpha channel must not let the bars show through.
-        Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTexturePro(_picture.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Present(box);
         Raylib_cs.Raylib.EndDrawing();
 
         _meshes.ReleaseUnused(frame);
@@ -244,6 +247,18 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         }
     }
 
+    /// <summary>Copies the picture into the window, letterboxed in <paramref name="box"/>, over the bars' colour.</summary>
+    private void Present(Letterbox box)
+    {
+        Raylib_cs.Raylib.ClearBackground(BarColor);
+        var source = new Rectangle(0, 0, _picture.Texture.Width, -_picture.Texture.Height);
+        var destination = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        // A straight copy: what the painters left in the alpha channel must not let the bars show through.
+        BeginFlatPass(colorBlend: false);
+        Raylib_cs.Raylib.DrawTexturePro(_picture.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        BeginFlatPass(colorBlend: true);
+    }
+
     private void EnsurePicture(int width, int height)
     {
         if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height)
@@ -276,8 +291,6 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
         SetMatrices(Matrix4x4.Identity, Pixels2D(box.PixelWidth, box.PixelHeight));
         _overlay.Width = box.PixelWidth;
         _overlay.Height = box.PixelHeight;
@@ -285,6 +298,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         _overlay.DebugOverlay = DebugOverlay;
         for (int i = 0; i < _painters.Count; i++)
         {
+            // Each painter starts from the same state, whatever the one before it left.
+            BeginFlatPass(colorBlend: true);
             try
             {
                 _painters[i].Paint(Runtime, _overlay);
