@@ -14,7 +14,7 @@ namespace _Project.Scripts.Content.Templates;
 public static partial class CameraManTemplate
 {
     /// <summary>How much larger the model is drawn than the figure of <see cref="BodyHeight"/> it was modelled as.</summary>
-    public const float ModelScale = 1.7f;
+    public const float ModelScale = 1.9f;
 
     /// <summary>Jacket colours, handed out in turn so that neighbouring reporters differ; none is close to the policeman's navy or vest.</summary>
     public static readonly Color[] Jackets =

@@ -14,7 +14,7 @@ namespace _Project.Scripts.Content.Templates;
 public static partial class PoliceManTemplate
 {
     /// <summary>How much larger the model is drawn than the figure of <see cref="BodyHeight"/> it was modelled as.</summary>
-    public const float ModelScale = 1.7f;
+    public const float ModelScale = 1.9f;
 
     private static readonly Color Uniform = new(0.1f, 0.14f, 0.32f);
     private static readonly Color Trousers = new(0.07f, 0.09f, 0.18f);
