@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Cordon.Engine.Core;
+using Cordon.Engine.UI;
 using Raylib_cs;
 
 namespace Cordon.Engine.Raylib;
@@ -13,6 +14,7 @@ public sealed class GameWindow : IDisposable
 {
     private bool _open;
     private bool _pointerShown = true;
+    private readonly PauseOverlay _pausePainter = new();
 
     private GameWindow(WindowSettings settings)
     {
@@ -58,6 +60,8 @@ public sealed class GameWindow : IDisposable
         }
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        // Without it a click shorter than a frame is read once a frame, and lost.
+        PointerButtonHook.TryInstall(out _);
         error = "";
         return new GameWindow(settings);
     }
@@ -67,15 +71,16 @@ public sealed class GameWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var renderer = runtime.GetSystem(static r => new SceneRenderer(r));
-        if (Settings.Pausable && !renderer.HasOverlayPainter(Pause))
+        if (Settings.Pausable && !renderer.HasOverlayPainter(_pausePainter))
         {
-            renderer.AddOverlayPainter(Pause);
+            GamePause.Of(runtime).KeysPause = true;
+            renderer.AddOverlayPainter(_pausePainter);
         }
         return renderer;
     }
 
-    /// <summary>The pause (Esc or a lost focus) of this window.</summary>
-    public PauseOverlay Pause { get; } = new();
+    /// <summary>True when every click reaches the game, also one shorter than a frame (see <see cref="PointerButtonHook"/>).</summary>
+    public static bool HearsEveryClick => PointerButtonHook.Installed;
 
     /// <summary>
     /// Called each frame after the window's input was copied into the runtime and before the runtime ticks (not while
@@ -130,13 +135,17 @@ public sealed class GameWindow : IDisposable
         }
         var box = CurrentLetterbox();
         renderer.Letterbox = box;
-        bool playing = !Settings.Pausable || Pause.Update(runtime, box, Raylib_cs.Raylib.IsWindowFocused());
-        if (playing)
+        InputPoller.Poll(runtime.Input, box);
+        var pause = GamePause.Of(runtime);
+        if (Settings.Pausable && !Raylib_cs.Raylib.IsWindowFocused())
         {
-            InputPoller.Poll(runtime.Input, box);
+            pause.Pause();
+        }
+        if (!pause.IsPaused)
+        {
             BeforeFrame?.Invoke(runtime);
         }
-        ShowPointer(!playing || HidePointer is null || !HidePointer());
+        ShowPointer(pause.IsPaused || HidePointer is null || !HidePointer());
         runtime.Tick(Settings.FixedFrameTime > 0f ? Settings.FixedFrameTime : Raylib_cs.Raylib.GetFrameTime());
         AfterFrame?.Invoke(runtime, renderer);
         return true;
