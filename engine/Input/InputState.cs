@@ -185,27 +185,26 @@ public sealed partial class InputState
         _buttons.BeginFrame();
         _mouse.BeginFrame();
         bool pointerQueued = false;
-        while (_edgeCount > 0)
+        int kept = 0;
+        for (int i = 0; i < _edgeCount; i++)
         {
-            ref readonly var edge = ref _edges[_edgeHead];
+            var edge = _edges[(_edgeHead + i) % EdgeCapacity];
             var source = SourceOf(edge.Source);
             if (source.Changed[edge.Index])
             {
-                // This source already changed this frame: its next change, and everything after it, waits a frame.
-                break;
+                // This source already changed this frame: its next change waits a frame (the others go on).
+                _edges[(_edgeHead + kept) % EdgeCapacity] = edge;
+                kept++;
+                pointerQueued |= edge.Source == InputSource.Pointer;
+                continue;
             }
             source.Apply(edge.Index, edge.Down);
             if (edge.Source == InputSource.Pointer)
             {
                 PointerPosition = edge.Position;
             }
-            _edgeHead = (_edgeHead + 1) % EdgeCapacity;
-            _edgeCount--;
         }
-        for (int i = 0; i < _edgeCount; i++)
-        {
-            pointerQueued |= _edges[(_edgeHead + i) % EdgeCapacity].Source == InputSource.Pointer;
-        }
+        _edgeCount = kept;
         if (!pointerQueued)
         {
             PointerPosition = _pointerRawPosition;

@@ -21,6 +21,7 @@ public sealed partial class EventSystem : RuntimeSystem
     private readonly List<UiRaycastResult> _scratch = [];
     private IPointerHandler? _pressTarget;
     private bool _pressUnclaimed;
+    private IPointerHandler? _pressLost;
 
     private EventSystem(GameRuntime runtime) : base(runtime)
     {
@@ -96,7 +97,7 @@ public sealed partial class EventSystem : RuntimeSystem
         {
             foreach (var button in _buttons)
             {
-                if (!button.IsInteractable || !IsOnRootCanvas(button))
+                if (!button.IsInteractable || !button.SubmitsAlone || !IsOnRootCanvas(button))
                 {
                     continue;
                 }
@@ -124,6 +125,7 @@ public sealed partial class EventSystem : RuntimeSystem
             var lost = _pressTarget;
             _pressTarget = null;
             _pressUnclaimed = true;
+            _pressLost = lost;
             Deliver(lost, static (h, _) => h.OnPointerCancel(), position);
         }
         // A press made by Enter or the gamepad has no place: keys press the selected button through Submit instead.
@@ -131,16 +133,18 @@ public sealed partial class EventSystem : RuntimeSystem
         {
             _pressTarget = HandlerAt(position);
             _pressUnclaimed = _pressTarget is null;
+            _pressLost = null;
             if (_pressTarget is not null)
             {
                 Deliver(_pressTarget, static (h, p) => h.OnPointerDown(p), position);
             }
         }
         else if (input.PointerHeld && _pressUnclaimed && !input.PointerHeldByKeys && _pressTarget is null
-            && HandlerAt(position) is { TakesHeldPress: true } late)
+            && HandlerAt(position) is { TakesHeldPress: true } late && !ReferenceEquals(late, _pressLost))
         {
             // A press nothing took (or whose control went away) goes to a control that takes held presses once one
-            // is under it: the tap that hides the start screen and the drag right after it are one gesture.
+            // is under it: the tap that hides the start screen and the drag right after it are one gesture. A
+            // control that lost this press does not take it back.
             _pressTarget = late;
             _pressUnclaimed = false;
             Deliver(late, static (h, p) => h.OnPointerDown(p), position);
@@ -148,6 +152,7 @@ public sealed partial class EventSystem : RuntimeSystem
         if (!input.PointerHeld)
         {
             _pressUnclaimed = false;
+            _pressLost = null;
         }
         else if (input.PointerHeld && _pressTarget is not null)
         {
@@ -244,6 +249,7 @@ public sealed partial class EventSystem : RuntimeSystem
     {
         _pressTarget = null;
         _pressUnclaimed = false;
+        _pressLost = null;
         Selected = null;
         _canvases.Clear();
         _buttons.Clear();

@@ -218,6 +218,13 @@ public sealed class GamePause : RuntimeSystem
         }
     }
 
+    /// <summary>The overlays that held the game belong to the scene going away: their holds end with it.</summary>
+    protected internal override void OnSceneUnloading(SceneGraph.Scene scene)
+    {
+        _holders.Clear();
+        ApplyStill();
+    }
+
     private void ApplyStill()
     {
         bool still = IsStill;
