@@ -55,12 +55,13 @@ public static class Program
             return 2;
         }
 
-        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder, Console.Error);
+        var remembered = WindowMemory.Load(dataFolder, Console.Error, out bool rememberedFullscreen);
         var settings = new WindowSettings
         {
-            Width = remembered?.Width ?? options.Width,
-            Height = remembered?.Height ?? options.Height,
-            Fullscreen = options.Fullscreen,
+            Width = options.SizeGiven ? options.Width : remembered?.Width ?? options.Width,
+            Height = options.SizeGiven ? options.Height : remembered?.Height ?? options.Height,
+            // Filling the screen is remembered like the size: --fullscreen asks for it, --size for a window.
+            Fullscreen = options.Fullscreen || (!options.SizeGiven && rememberedFullscreen),
             // A run of a set number of frames is a scripted one: it must not stop because the window lost focus.
             Pausable = options.Frames == 0,
             MaxFrames = options.Frames,
@@ -145,10 +146,7 @@ public static class Program
         runtime.Shutdown();
         trace?.Finish();
         shots.Finish();
-        if (!window.IsFullscreen)
-        {
-            WindowMemory.Save(dataFolder, window.Size.Width, window.Size.Height, runtime.Log);
-        }
+        WindowMemory.Save(dataFolder, window.WindowedSize.Width, window.WindowedSize.Height, runtime.Log, window.IsFullscreen);
         if (options.Screenshot is { } path && !SaveScreenshot(renderer, path))
         {
             return 1;
