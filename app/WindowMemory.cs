@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Storage;
 
@@ -33,14 +34,10 @@ internal static class WindowMemory
         }
         try
         {
-            using var document = JsonDocument.Parse(read.Bytes);
-            var root = document.RootElement;
-            if (root.ValueKind == JsonValueKind.Object
-                && root.TryGetProperty("width", out var w) && w.TryGetInt32(out int width)
-                && root.TryGetProperty("height", out var h) && h.TryGetInt32(out int height)
-                && width is >= Smallest and <= Largest && height is >= Smallest and <= Largest)
+            var size = JsonSerializer.Deserialize(read.Bytes, WindowMemoryJson.Default.WindowSize);
+            if (size is { Width: >= Smallest and <= Largest, Height: >= Smallest and <= Largest })
             {
-                return (width, height);
+                return (size.Width, size.Height);
             }
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or JsonException)
@@ -58,7 +55,7 @@ internal static class WindowMemory
         string path = Path.Combine(dataFolder, FileName);
         try
         {
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new { width, height }));
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new WindowSize(width, height), WindowMemoryJson.Default.WindowSize));
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -66,3 +63,11 @@ internal static class WindowMemory
         }
     }
 }
+
+/// <summary>The remembered window size in pixels, as "window.json" holds it: {"width":540,"height":960}.</summary>
+internal sealed record WindowSize(int Width, int Height);
+
+/// <summary>Reads and writes <see cref="WindowSize"/> with code made at build time, so a trimmed build keeps it.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(WindowSize))]
+internal sealed partial class WindowMemoryJson : JsonSerializerContext;

@@ -28,6 +28,19 @@ public sealed class Log
     private ILogSink[] _sinks = [];
     private List<(LogLevel Level, string Text)>? _early = [];
 
+    /// <summary>
+    /// A log that writes warnings and errors to the process's standard error, for code that is handed no log (a
+    /// save container opened outside a runtime). The one place the headless layers reach the terminal.
+    /// </summary>
+    public static Log StandardError()
+    {
+        var log = new Log();
+#pragma warning disable RS0030 // The fallback log's only sink; everything else writes through a Log.
+        log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
+#pragma warning restore RS0030
+        return log;
+    }
+
     /// <summary>Adds a sink that receives every later entry; the first sink also receives the entries held until then.</summary>
     public void AddSink(ILogSink sink)
     {

@@ -1,3 +1,4 @@
+using Cordon.Engine.Core;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -41,7 +42,7 @@ public sealed class EventJournal
     {
         _log = log;
         MaxBytes = maxBytes;
-        _clock = clock ?? (() => DateTime.UtcNow);
+        _clock = clock ?? (() => WallClock.UtcNow);
         if (dataFolder is not null)
         {
             FilePath = Path.Combine(dataFolder, FileName);

@@ -1,3 +1,5 @@
+using Cordon.Engine.Core;
+
 namespace Cordon.Engine.Storage;
 
 /// <summary>
@@ -114,7 +116,7 @@ public static class AtomicFile
 
     private static string FreeAsideName(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}{DamagedInfix}{stamp}";
         for (int n = 1; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
         {

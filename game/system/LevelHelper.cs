@@ -195,7 +195,10 @@ public sealed partial class LevelHelper : InjectedMono
 
     private void FireLoss() => FireFinish(isWin: false);
 
-    partial void FireFinish(bool isWin);
+    private void FireFinish(bool isWin) =>
+        SignalBus?.Fire(isWin
+            ? new FinishLevelHandler.FinishSignal(IsWin: true, AmountOfPoints: WinPoints, ShowPoints: true)
+            : new FinishLevelHandler.FinishSignal(IsWin: false, AmountOfPoints: 0, ShowPoints: true));
 
     protected override void DeclareInjectionPoints(InjectionPointList points)
     {
