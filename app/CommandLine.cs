@@ -29,6 +29,8 @@ public sealed class CommandLine
           --screenshot-at F=FILE
                               write the picture of frame F (1 is the first frame) to FILE (a .png);
                               may be given several times
+          --trace FILE        write one JSON line per frame of play to FILE and, once a level is
+                              decided, a line with its outcome and cause
           --report-first-frame
                               print the milliseconds from the process start to the first drawn frame
                               of a level
@@ -82,6 +84,9 @@ public sealed class CommandLine
 
     /// <summary>WAV file to write the run's mix to, or null.</summary>
     public string? SoundOut { get; private set; }
+
+    /// <summary>File the play trace is written to, or null.</summary>
+    public string? Trace { get; private set; }
 
     /// <summary>Pictures to write during the run: frame number (1 is the first) and PNG file, in frame order.</summary>
     public IReadOnlyList<(long Frame, string File)> ScreenshotsAt => _screenshotsAt;
@@ -199,6 +204,13 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     result.Autoplay = true;
+                    break;
+                case "--trace":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Trace = value;
                     break;
                 case "--report-first-frame":
                     result.ReportFirstFrame = true;
