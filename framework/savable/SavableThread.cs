@@ -133,18 +133,15 @@ public class SavableThread : IDisposable
     // An id stored twice would answer a get from its first entry and a delete from its last: only the first stays.
     private static void KeepFirstOfEachId<T>(ref ushort count, ref ushort[] ids, ref T[] values)
     {
-        Span<ulong> seen = stackalloc ulong[(ushort.MaxValue + 1) / 64];
+        var seen = new IdSet(stackalloc ulong[IdSet.Words]);
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
             ushort id = ids[i];
-            ref ulong word = ref seen[id >> 6];
-            ulong bit = 1UL << (id & 63);
-            if ((word & bit) != 0)
+            if (!seen.Add(id))
             {
                 continue;
             }
-            word |= bit;
             if (kept != i)
             {
                 // The arrays were made by this load and are not shared yet: compacting them in place is safe.

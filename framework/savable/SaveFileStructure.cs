@@ -18,7 +18,6 @@ internal static class SaveFileStructure
     ];
 
     private const int MaxLengthBytes = 5;
-    private const int IdBitsetWords = (ushort.MaxValue + 1) / 64;
 
     /// <summary>The first structural problem of <paramref name="bytes"/> in words, or null when the file is sound. Allocates only the answer.</summary>
     public static string? Check(ReadOnlySpan<byte> bytes)
@@ -27,7 +26,7 @@ internal static class SaveFileStructure
         {
             return null;
         }
-        Span<ulong> seen = stackalloc ulong[IdBitsetWords];
+        var seen = new IdSet(stackalloc ulong[IdSet.Words]);
         int at = 0;
         for (int section = 0; section < _sectionNames.Length; section++)
         {
@@ -65,13 +64,10 @@ internal static class SaveFileStructure
             for (int i = 0; i < count; i++)
             {
                 ushort id = BinaryPrimitives.ReadUInt16LittleEndian(bytes[(at + (2 * i))..]);
-                ref ulong word = ref seen[id >> 6];
-                ulong bit = 1UL << (id & 63);
-                if ((word & bit) != 0)
+                if (!seen.Add(id))
                 {
                     return $"the id {id} appears twice among the {_sectionNames[section]}";
                 }
-                word |= bit;
             }
             at += count * 2;
         }
