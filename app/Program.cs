@@ -2,6 +2,7 @@ using Cordon.Engine.Core;
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Storage;
 using _Project.Scripts;
 using _Project.Scripts.Configs;
 using _Project.Scripts.Levels;
@@ -89,7 +90,7 @@ public static class Program
         }
         if (options.Level is { } level && level >= runtime.SceneCount)
         {
-            Console.Error.WriteLine($"cordon: --level: there is no level {level}; the game has levels 1 to {runtime.SceneCount - 1}");
+            Console.Error.WriteLine($"cordon: --level: there is no level {options.LevelText}; the game has levels 1 to {runtime.SceneCount - 1}");
             return 2;
         }
         SceneRenderer renderer;
@@ -217,23 +218,27 @@ public static class Program
     /// <summary>Writes the last frame's picture asked for with --screenshot; false, with the reason on standard error, when it could not be written.</summary>
     internal static bool SaveScreenshot(SceneRenderer renderer, string path)
     {
+        string full = path;
         try
         {
-            string full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
+            byte[]? png = renderer.EncodePicture(out string problem);
+            if (png is null)
+            {
+                Console.Error.WriteLine($"cordon: could not write the screenshot '{full}': {problem}");
+                return false;
+            }
             string? folder = Path.GetDirectoryName(full);
             if (folder is not null)
             {
                 Directory.CreateDirectory(folder);
             }
-            if (renderer.SavePicture(full))
-            {
-                return true;
-            }
-            Console.Error.WriteLine($"cordon: could not write the screenshot '{full}'");
+            AtomicFile.WriteAllBytes(full, png);
+            return true;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"cordon: could not write the screenshot '{path}': {failure.Message}");
+            Console.Error.WriteLine($"cordon: could not write the screenshot '{full}': {failure.Message}");
         }
         return false;
     }

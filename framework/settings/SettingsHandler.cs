@@ -139,8 +139,11 @@ public sealed class SettingsHandler : InjectedMono
         UpdateView();
     }
 
-    /// <summary>Opens <see cref="Url"/> in the system's browser; a refused address is logged as a warning.</summary>
-    public void OpenPrivacyPolicy() => SdkServices.Of(Runtime).Browser.Open(_url);
+    /// <summary>
+    /// Opens <see cref="Url"/> in the system's browser (a local page only inside the build's content folder); a
+    /// refused address is logged as a warning.
+    /// </summary>
+    public void OpenPrivacyPolicy() => SdkServices.Of(Runtime).Browser.Open(_url, BuildSettings.Of(Runtime).PagesFolder);
 
     /// <summary>Shows the settings UI when the level starts.</summary>
     public void OnStart(StartMenu.OnStartLevel signal) => _root?.SetActive(true);
