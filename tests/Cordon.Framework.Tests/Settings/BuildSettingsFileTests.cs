@@ -1,3 +1,4 @@
+using Cordon.Engine.Content;
 using Template.Scripts.Settings;
 
 namespace Cordon.Framework.Tests.Settings;
@@ -45,14 +46,14 @@ public sealed class BuildSettingsFileTests : IDisposable
     [InlineData("""{ "AttributionToken": 12 }""", "AttributionToken", "must be a string")]
     [InlineData("""{ "PrivacyPolicyUrl": "ftp://example.org/p" }""", "PrivacyPolicyUrl", "not https, http or file")]
     [InlineData("""{ "PrivacyPolicyUrl": "missing.html" }""", "PrivacyPolicyUrl", "does not exist")]
-    [InlineData("""{ "PrivacyPolicyUrl": "https://example.org", "Extra": 1 }""", "Extra", "is not a setting")]
-    [InlineData("""[1, 2]""", "", "one JSON object")]
+    [InlineData("""{ "PrivacyPolicyUrl": "https://example.org", "Extra": 1 }""", "Extra", "is not a field of the settings")]
+    [InlineData("""[1, 2]""", "", "must be an object")]
     [InlineData("""{ "AttributionToken": """, "", "not valid JSON")]
     public void A_bad_file_is_refused_naming_file_field_and_reason(string json, string field, string reason)
     {
         string path = Write(json);
 
-        var failure = Assert.Throws<BuildSettingsException>(() => BuildSettingsFile.Load(path));
+        var failure = Assert.Throws<ContentFileException>(() => BuildSettingsFile.Load(path));
 
         Assert.Equal(path, failure.File);
         Assert.Equal(field, failure.Field);
@@ -65,7 +66,7 @@ public sealed class BuildSettingsFileTests : IDisposable
     {
         string path = Path.Combine(_folder, "none.json");
 
-        var failure = Assert.Throws<BuildSettingsException>(() => BuildSettingsFile.Load(path));
+        var failure = Assert.Throws<ContentFileException>(() => BuildSettingsFile.Load(path));
 
         Assert.Contains("cannot be read", failure.Message, StringComparison.Ordinal);
     }

@@ -1,3 +1,4 @@
+using Cordon.Engine.Content;
 using _Project.Scripts.Configs;
 using Cordon.Engine.Rendering;
 
@@ -37,10 +38,10 @@ public sealed class GeneralConfigsFileTests
     [InlineData("""{ "MinStrainColor": [1, 0, "red", 1] }""", "MinStrainColor[2]", "must be a number")]
     [InlineData("""{ "ElongationStrain": 1.1 }""", "ElongationStrain", "not a field")]
     [InlineData("""{ "MoveSpeed": 50 """, "", "not valid JSON")]
-    [InlineData("""[50]""", "", "one JSON object")]
+    [InlineData("""[50]""", "", "must be an object")]
     public void A_bad_file_is_refused_naming_the_file_the_field_and_the_reason(string json, string field, string reason)
     {
-        var failure = Assert.Throws<ContentException>(() => GeneralConfigsFile.Parse(json, "content/GeneralConfigs.json"));
+        var failure = Assert.Throws<ContentFileException>(() => GeneralConfigsFile.Parse(json, "content/GeneralConfigs.json"));
         Assert.Equal("content/GeneralConfigs.json", failure.File);
         Assert.Equal(field, failure.Field);
         Assert.Contains(reason, failure.Message);

@@ -6,6 +6,11 @@ public sealed class LevelCheckerTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("cordon-levels-").FullName;
 
+    public LevelCheckerTests()
+    {
+        Write("settings.json", """{ "PrivacyPolicyUrl": "https://example.org/privacy" }""");
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private void Write(string name, string text)
@@ -24,7 +29,8 @@ public sealed class LevelCheckerTests : IDisposable
 
         Assert.Equal(0, LevelChecker.CheckAll(_folder, output));
         Assert.Contains("ok      levels/a.json", output.ToString());
-        Assert.Contains("all 2 files sound", output.ToString());
+        Assert.Contains("  levels/a.json: unproven (no solution levels/solutions/a.json)", output.ToString());
+        Assert.Contains("all 3 files sound; 0 of 1 levels proven; 1 without a solution", output.ToString());
     }
 
     [Fact]
@@ -43,12 +49,13 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("ok      levels/good.json", text);
         Assert.Contains("BROKEN  levels/bad.json (2 problems)", text);
-        Assert.Contains("  levels/bad.json: crimePlaces: the level needs at least one crime place", text);
+        Assert.Contains("  levels/bad.json: crimePlaces: needs at least one crime place", text);
         Assert.Contains("  levels/bad.json: finish: is missing", text);
         Assert.Contains("  levels/gone.json: cannot be read", text);
         Assert.Contains("  levels/tuning.json: is not valid JSON", text);
         Assert.Contains("  GeneralConfigs.json: MaxTearStrain: is 9, must be from 1.1 to 3", text);
-        Assert.Contains("4 of 6 files refused", text);
+        Assert.Contains("4 of 7 files refused", text);
+        Assert.DoesNotContain("proofs", text);
     }
 
     [Theory]

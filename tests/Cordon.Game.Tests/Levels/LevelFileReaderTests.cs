@@ -1,3 +1,4 @@
+using Cordon.Engine.Content;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using _Project.Scripts.Levels;
@@ -63,7 +64,7 @@ public class LevelFileReaderTests
         { "cameraMen=[{\"position\": [0, -4], \"startRunDelay\": 1, \"speed\": \"fast\"}]", "cameraMen[0].speed", "must be a number, not the text \"fast\"" },
         { "cameraMen=[]", "cameraMen", "at least one camera man" },
         { "crimePlaces=[]", "crimePlaces", "at least one crime place" },
-        { "crimePlaces=[{\"name\": \"Bank\", \"position\": [0, 12], \"contour\": [4, 3], \"spots\": []}]", "crimePlaces[0].spots", "has no camera spot" },
+        { "crimePlaces=[{\"name\": \"Bank\", \"position\": [0, 12], \"contour\": [4, 3], \"spots\": []}]", "crimePlaces[0].spots", "needs at least one camera spot" },
         { "photoCamera={\"target\": \"Museum\", \"size\": 7}", "photoCamera.target", "\"Museum\", which the level does not have" },
         { "policeStart=[40, 0]", "policeStart", "is off the ground" },
         { "props=[{\"kind\": \"ufo\", \"position\": [0, 0]}]", "props[0].kind", "must be one of tree" },
@@ -77,7 +78,7 @@ public class LevelFileReaderTests
     {
         string json = Apply(Valid, change);
 
-        var refused = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse(json, "broken.json"));
+        var refused = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(json, "broken.json"));
 
         var problem = Assert.Single(refused.Problems, p => p.Field == field);
         Assert.Equal("broken.json", problem.File);
@@ -90,7 +91,7 @@ public class LevelFileReaderTests
     {
         string json = Apply(Apply(Apply(Valid, "-finish"), "rope.startRopeLen=-2"), "walls=[{\"center\": [0, 0], \"size\": [0, 1], \"colour\": 2}]");
 
-        var refused = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse(json, "many.json"));
+        var refused = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(json, "many.json"));
 
         Assert.Equal(["finish", "rope.startRopeLen", "walls[0].colour", "walls[0].size[0]"], refused.Problems.Select(p => p.Field).Order(StringComparer.Ordinal));
     }
