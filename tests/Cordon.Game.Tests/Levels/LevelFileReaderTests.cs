@@ -70,7 +70,28 @@ public class LevelFileReaderTests
         { "props=[{\"kind\": \"ufo\", \"position\": [0, 0]}]", "props[0].kind", "must be one of tree" },
         { "tutorial=\"yes\"", "tutorial", "must be true or false" },
         { "collectables=[]", "rope.startRopeLen", "can never be longer than 15" },
+        { "TEXT:" + Valid.Replace("\"tutorial\": true,", "\"tutorial\": true, \"tutorial\": false,", StringComparison.Ordinal), "tutorial", "is given twice" },
+        { "rope={\"restLength\": 2.5, \"poolSize\": 500, \"startRopeLen\": 10, \"poolSize\": 20}", "rope.poolSize", "is given twice" },
+        { "ground=[1e39, 40]", "ground[0]", "is 1e39, must be from 10 to 400" },
+        { "cameraMen=" + Many("{\"position\": [0, -4], \"startRunDelay\": 3, \"speed\": 2}", LevelFormat.MaxCameraMen + 1), "cameraMen", $"has {LevelFormat.MaxCameraMen + 1} entries, more than the {LevelFormat.MaxCameraMen} a file may hold" },
+        { "props=" + Many("{\"kind\": \"tree\", \"position\": [0, 0]}", LevelFormat.MaxProps + 1), "props", $"more than the {LevelFormat.MaxProps}" },
+        { "collectables=" + Many("{\"position\": [4, -10], \"length\": 10}", LevelFormat.MaxCollectables + 1), "collectables", $"more than the {LevelFormat.MaxCollectables}" },
     };
+
+    private static string Many(string item, int count) => "[" + string.Join(", ", Enumerable.Repeat(item, count)) + "]";
+
+    [Theory]
+    [InlineData("-ground", "ground", "is missing")]
+    [InlineData("ground=\"wide\"", "ground", "must be an array of two numbers")]
+    [InlineData("ground=[5, 40]", "ground[0]", "is 5")]
+    public void A_missing_or_broken_ground_is_one_problem_not_one_per_position(string change, string field, string reason)
+    {
+        var refused = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(Apply(Valid, change), "g.json"));
+
+        var problem = Assert.Single(refused.Problems);
+        Assert.Equal(field, problem.Field);
+        Assert.Contains(reason, problem.Reason, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
