@@ -29,6 +29,11 @@ public static class ContentFile
         try
         {
             var info = new FileInfo(path);
+            // A link is judged by what it finally points at.
+            if (info.LinkTarget is not null)
+            {
+                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+            }
             if (!info.Exists)
             {
                 string reason = Directory.Exists(path) ? "is a folder, not a file" : "cannot be read (the file does not exist)";

@@ -70,4 +70,46 @@ public sealed class BuildSettingsFileTests : IDisposable
 
         Assert.Contains("cannot be read", failure.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("privacy.html", true)]
+    [InlineData("pages/privacy.html", true)]
+    [InlineData("INSIDE_URI", true)]
+    [InlineData("file:///usr/bin/id", false)]
+    [InlineData("/proc/self/exe", false)]
+    [InlineData("launcher.desktop", false)]
+    [InlineData("tool.exe", false)]
+    [InlineData("../outside.html", false)]
+    [InlineData("OUTSIDE_URI", false)]
+    [InlineData("linked.html", false)]
+    public void Local_privacy_pages_are_only_html_files_inside_the_content_folder(string address, bool allowed)
+    {
+        string content = Path.Combine(_folder, "content");
+        Directory.CreateDirectory(Path.Combine(content, "pages"));
+        foreach (string name in new[] { "privacy.html", "pages/privacy.html", "launcher.desktop", "tool.exe" })
+        {
+            File.WriteAllText(Path.Combine(content, name), "<p>page</p>");
+        }
+        string outside = Path.Combine(_folder, "outside.html");
+        File.WriteAllText(outside, "<p>elsewhere</p>");
+        File.CreateSymbolicLink(Path.Combine(content, "linked.html"), "/usr/bin/id");
+        address = address switch
+        {
+            "INSIDE_URI" => new Uri(Path.Combine(content, "pages/privacy.html")).AbsoluteUri,
+            "OUTSIDE_URI" => new Uri(outside).AbsoluteUri,
+            _ => address,
+        };
+        string path = Path.Combine(content, BuildSettingsFile.FileName);
+        File.WriteAllText(path, $$"""{ "PrivacyPolicyUrl": "{{address}}" }""");
+
+        if (allowed)
+        {
+            Assert.StartsWith("file:", BuildSettingsFile.Load(path).PrivacyPolicyUrl, StringComparison.Ordinal);
+        }
+        else
+        {
+            var failure = Assert.Throws<ContentFileException>(() => BuildSettingsFile.Load(path));
+            Assert.Equal(BuildSettingsFile.PrivacyPolicyUrlField, failure.Field);
+        }
+    }
 }
