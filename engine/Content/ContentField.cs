@@ -13,7 +13,8 @@ public abstract record ContentField(string Name, string Meaning)
     public virtual bool Required { get; init; } = true;
 
     /// <summary>Formats a number as the messages and the schema write it (invariant culture, at most 3 decimals).</summary>
-    public static string Format(float number) => number.ToString("0.###", CultureInfo.InvariantCulture);
+    public static string Format(float number) =>
+        number.ToString(MathF.Abs(number) >= 1e7f ? "0.###E+0" : "0.###", CultureInfo.InvariantCulture);
 
     /// <summary>"from A to B" or "at least A".</summary>
     public static string RangeText(float min, float max) =>

@@ -16,7 +16,7 @@ public static class LevelChecker
     /// <summary>Step and end, seconds, of the search for the largest delay that still wins.</summary>
     public const float DelayStep = 0.05f;
 
-    public const float DelayLimit = 1f;
+    public const float DelayLimit = 3f;
 
     /// <summary>The proof of one level: its outcome, the outcomes with <see cref="Delays"/>, and the largest delay still winning.</summary>
     public sealed record Proof(string Level, LevelProof.Outcome Outcome, IReadOnlyList<(float Delay, LevelProof.Outcome Outcome)> Delayed, float? LargestWinningDelay);
