@@ -45,7 +45,7 @@ public static class ContentSchema
             properties[field.Name] = Field(field);
             if (field.Required)
             {
-                required.Add(field.Name);
+                required.Add((JsonNode)JsonValue.Create(field.Name));
             }
         }
         var node = new JsonObject

@@ -1,13 +1,7 @@
 using System.Numerics;
-using _Project.Scripts.Cam;
-using _Project.Scripts.Character;
 using _Project.Scripts.System;
 using Cordon.Engine.Core;
-using Cordon.Engine.Mathematics;
 using Cordon.Engine.Preferences;
-using Template.Scripts.DI;
-using Template.Scripts.Levels;
-using Template.Scripts.Signal;
 
 namespace _Project.Scripts.Levels;
 
@@ -28,7 +22,7 @@ public static class LevelProof
     /// <summary>Seed of the plays' random numbers.</summary>
     public const int Seed = 7;
 
-    /// <summary>How a play ended. <see cref="Frames"/> counts frames from the level's start (the solution's time 0) to the deciding frame.</summary>
+    /// <summary>How a play ended. <see cref="Frames"/> is the deciding frame, counted from 1 at the level's load as the play trace counts.</summary>
     public readonly record struct Outcome(bool Won, long Frames, string Cause)
     {
         /// <summary>"won in N frames", "lost at frame N (cause)" or "undecided after N frames".</summary>
@@ -59,67 +53,39 @@ public static class LevelProof
         var player = new SolutionPlayer(played);
         var watch = new Watch(runtime);
         long limit = (long)MathF.Ceiling((played.Duration + GraceSeconds + 10f) / FrameTime);
-        long playFrames = 0;
+        long loaded = runtime.Time.FrameCount - 1;
         for (long i = 0; i < limit; i++)
         {
             player.BeforeTick(runtime, FrameTime);
             runtime.Tick(FrameTime);
-            if (player.Started)
-            {
-                playFrames++;
-            }
             observe?.Invoke(runtime);
-            if (watch.Decided(runtime) is { } cause)
+            if (watch.Decided() is { } cause)
             {
-                return new Outcome(cause.Length == 0, playFrames, cause);
+                return new Outcome(cause.Length == 0, watch.Frame - loaded, cause);
             }
             if (player.Finished && player.PlayedTime > played.Duration + GraceSeconds)
             {
                 break;
             }
         }
-        return new Outcome(false, playFrames, Undecided);
+        return new Outcome(false, runtime.Time.FrameCount - loaded, Undecided);
     }
 
     /// <summary>The ground position (x, z) of <paramref name="position"/>.</summary>
     public static Vector2 Ground(Vector3 position) => new(position.X, position.Z);
 
-    // Listens to the level's signals and tells, once the outcome is decided, the cause ("" for a win).
-    private sealed class Watch
+    // Tells, once the level outcome arbiter has decided, the cause ("" for a win).
+    private sealed class Watch(GameRuntime runtime)
     {
-        private readonly LevelHelper? _helper;
-        private bool _won;
-        private bool _lost;
-        private Vector3? _finale;
+        private readonly LevelHelper? _helper = runtime.Scene.FindFirst<LevelHelper>();
 
-        public Watch(GameRuntime runtime)
-        {
-            var scene = runtime.Scene;
-            _helper = scene.FindFirst<LevelHelper>();
-            var bus = scene.FindFirst<MonoDI>()?.Injectables.OfType<SignalBus>().FirstOrDefault();
-            bus?.Sub<FinishLevelHandler.FinishSignal>(s => (s.IsWin ? ref _won : ref _lost) = true);
-            bus?.Sub<OnMoveCamera>(s => _finale = s.Position);
-        }
+        public long Frame => _helper?.OutcomeFrame ?? -1;
 
-        public string? Decided(GameRuntime runtime)
+        public string? Decided() => _helper?.Outcome switch
         {
-            if (_won)
-            {
-                return "";
-            }
-            if (_helper is not { IsGameFinished: true } && !_lost)
-            {
-                return null;
-            }
-            if (_finale is not { } position)
-            {
-                // Decided without a finale: only a torn rope loses so.
-                return "rope-torn";
-            }
-            // The finale flies to the camera man who decided it: at his spot, or where he ran into the policeman.
-            var police = runtime.Scene.FindFirst<PoliceManController>();
-            float toPolice = police is null ? float.PositiveInfinity : StableMath.Length(Ground(police.Transform.Position) - Ground(position));
-            return toPolice < 2f ? "ran-into-reporter" : "photo";
-        }
+            null or LevelOutcome.Playing => null,
+            LevelOutcome.Won => "",
+            { } lost => lost.Name(),
+        };
     }
 }

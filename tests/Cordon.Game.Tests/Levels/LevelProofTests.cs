@@ -73,10 +73,10 @@ public sealed class LevelProofTests : IDisposable
         Assert.True(won.Won);
         Assert.Equal(won, wonAgain);
         Assert.Equal(first, again);
-        // Frames before the level starts (the start tap) are the same; then the undelayed walk moves at once
-        // while the delayed one stands for 20 frames.
-        int start = first.Count - (int)won.Frames;
-        Assert.NotEqual(first[start], first[start + 10]);
-        Assert.Equal(late[start], late[start + 18]);
+        // Up to the level's start (the start tap) both plays are the same; from there the undelayed walk moves at
+        // once while the delayed one stands for 20 frames.
+        int start = Enumerable.Range(0, first.Count).First(i => first[i] != late[i]);
+        Assert.InRange(start, 1, (int)won.Frames);
+        Assert.All(late.Skip(start).Take(18), p => Assert.Equal(late[start - 1], p));
     }
 }
