@@ -1,12 +1,13 @@
 using System.Text;
 using System.Text.Json;
+using Cordon.Engine.Storage;
 
 namespace Cordon.Engine.Content;
 
 /// <summary>
-/// Reading a content file safely: only a regular file of at most <see cref="MaxBytes"/> is read, its size checked
-/// before reading, so a link to a device (<c>/dev/zero</c>), a pipe or a huge file is refused with one line instead
-/// of blocking or filling the memory. The text is then parsed as JSON with comments and trailing commas allowed.
+/// Reading a content file safely (<see cref="RegularFile"/>): only a regular file of at most <see cref="MaxBytes"/>
+/// is read, its kind and size checked before reading, so a link to a device (<c>/dev/zero</c>), a pipe or a huge
+/// file is refused with one line instead of blocking or filling the memory. The text is then parsed as JSON with comments and trailing commas allowed.
 /// Every failure is a <see cref="ContentFileException"/> naming the file.
 /// </summary>
 public static class ContentFile
@@ -26,47 +27,14 @@ public static class ContentFile
     public static string ReadText(string path, string name, long maxBytes = MaxBytes)
     {
         ArgumentNullException.ThrowIfNull(path);
-        try
+        var read = RegularFile.Read(path, maxBytes);
+        return read.Status switch
         {
-            var info = new FileInfo(path);
-            // A link is judged by what it finally points at.
-            if (info.LinkTarget is not null)
-            {
-                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
-            }
-            if (!info.Exists)
-            {
-                string reason = Directory.Exists(path) ? "is a folder, not a file" : "cannot be read (the file does not exist)";
-                throw new ContentFileException(name, "", reason);
-            }
-            // Devices, pipes and sockets report no size: a content file is never empty, so nothing of size 0 is
-            // opened (opening a pipe waits for a writer; a device such as /dev/zero never ends).
-            if (info.Length == 0)
-            {
-                throw new ContentFileException(name, "", "is empty or not a regular file");
-            }
-            if (info.Length > maxBytes)
-            {
-                throw new ContentFileException(name, "", $"is {info.Length} bytes, larger than the {maxBytes} bytes a content file may hold");
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            var bytes = new byte[maxBytes + 1];
-            int total = 0;
-            int read;
-            while (total < bytes.Length && (read = stream.Read(bytes, total, bytes.Length - total)) > 0)
-            {
-                total += read;
-            }
-            if (total > maxBytes)
-            {
-                throw new ContentFileException(name, "", $"is larger than the {maxBytes} bytes a content file may hold");
-            }
-            return Decode(bytes.AsSpan(0, total), name);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentFileException(name, "", $"cannot be read ({failure.Message})");
-        }
+            StoredReadStatus.Read when read.Bytes.Length == 0 => throw new ContentFileException(name, "", "is empty"),
+            StoredReadStatus.Read => Decode(read.Bytes, name),
+            StoredReadStatus.Missing => throw new ContentFileException(name, "", "cannot be read (the file does not exist)"),
+            _ => throw new ContentFileException(name, "", read.Problem),
+        };
     }
 
     /// <summary>The JSON document in <paramref name="json"/>; <paramref name="file"/> names it in the refusal.</summary>

@@ -79,10 +79,10 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("device", "levels/b.json: is empty or not a regular file")]
-    [InlineData("pipe", "levels/b.json: is empty or not a regular file")]
-    [InlineData("huge", "levels/b.json: is 4194305 bytes, larger than the 4194304 bytes a content file may hold")]
-    [InlineData("folder", "levels/b.json: is a folder, not a file")]
+    [InlineData("device", "levels/b.json: is a device, not a regular file")]
+    [InlineData("pipe", "levels/b.json: is a named pipe (FIFO), not a regular file")]
+    [InlineData("huge", "levels/b.json: is 4194305 bytes long, more than the 4194304 bytes such a file may hold")]
+    [InlineData("folder", "levels/b.json: is a directory, not a regular file")]
     [InlineData("truncated solution", "levels/solutions/a.json: is not valid JSON")]
     [InlineData("bad solution", "levels/solutions/a.json: segments[0].stick: is longer than 1")]
     [InlineData("settings", "settings.json: PrivacyPolicyUrl: 'file:///usr/bin/id' cannot be opened")]
