@@ -18,7 +18,7 @@ using Configs = _Project.Scripts.System.Configs;
 
 /// <summary>
 /// Builds a level scene from a <see cref="LevelFile"/> and the game's object templates (all registered by
-/// <see cref="GameContent.Install"/>): the "System" object with <see cref="Configs"/> (the level's
+/// <see cref="GameContent"/>): the "System" object with <see cref="Configs"/> (the level's
 /// <c>StartRopeLen</c>) and <see cref="LevelHelper"/>, the level's screens and HUD, the street (ground, walls,
 /// posts, props), the police car at the rope's root, the rope from its root to the policeman, the crime places with
 /// their spots, the camera men, the collectables, the finish with its celebration, the main and photo cameras, the

@@ -21,7 +21,7 @@ using LevelHelper = _Project.Scripts.System.LevelHelper;
 /// rope lies across the reporters' way, wait until both are held, then step into the finish to win; stand still
 /// and they photograph the crime place; walk into one and he photographs you; run off north and the rope tears. Built on
 /// <see cref="GameContent.Level"/> (the "System" object, screens and HUD), so the game's templates must be
-/// registered (<see cref="GameContent.Install"/>).
+/// registered (<see cref="GameContent"/>).
 /// </summary>
 public static class PoliceLevel
 {
