@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
         if (options.CheckLevels)
         {
             return LevelChecker.CheckAll(GameContent.DefaultContentFolder, Console.Out);
@@ -50,7 +55,7 @@ public static class Program
             return 2;
         }
 
-        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder);
+        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder, Console.Error);
         var settings = new WindowSettings
         {
             Width = remembered?.Width ?? options.Width,
@@ -98,6 +103,12 @@ public static class Program
             return 2;
         }
         using var drawing = renderer;
+        using var sound = SoundSession.Start(options, runtime, Console.Error, out error);
+        if (sound is null)
+        {
+            Console.Error.WriteLine($"cordon: {error}");
+            return 2;
+        }
         if (demo is not null)
         {
             runtime.LoadScene(demo);
@@ -205,7 +216,7 @@ public static class Program
         }
     }
 
-    /// <summary>Writes the pictures asked for with --screenshot-at; false when one could not be written.</summary>
+    /// <summary>Writes the last frame's picture asked for with --screenshot; false, with the reason on standard error, when it could not be written.</summary>
     internal static bool SaveScreenshot(SceneRenderer renderer, string path)
     {
         try

@@ -115,7 +115,7 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     private static void SetBlend(int sourceFactor, int destinationFactor)
     {
-        Rlgl.SetBlendFactorsSeparate(ToGlFactor(sourceFactor), ToGlFactor(destinationFactor), 1, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendFactorsSeparate(ToGlFactor(sourceFactor), ToGlFactor(destinationFactor), Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 

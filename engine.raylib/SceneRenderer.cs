@@ -16,17 +16,6 @@ namespace Cordon.Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
 {
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlSrcColor = 0x0300;
-    private const int GlOneMinusSrcColor = 0x0301;
-    private const int GlDstAlpha = 0x0304;
-    private const int GlOneMinusDstAlpha = 0x0305;
-    private const int GlDstColor = 0x0306;
-    private const int GlOneMinusDstColor = 0x0307;
-    private const int GlSrcAlphaSaturate = 0x0308;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly DrawList _drawList = new();
     private readonly List<IOverlayPainter> _painters = [];
     private readonly Dictionary<Rendering.Texture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
@@ -337,17 +326,17 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
 
     private static int ToGlFactor(int factor) => factor switch
     {
-        BlendFactor.Zero => 0,
-        BlendFactor.One => 1,
-        BlendFactor.DestinationColor => GlDstColor,
-        BlendFactor.SourceColor => GlSrcColor,
-        BlendFactor.OneMinusDestinationColor => GlOneMinusDstColor,
-        BlendFactor.SourceAlpha => GlSrcAlpha,
-        BlendFactor.OneMinusSourceColor => GlOneMinusSrcColor,
-        BlendFactor.DestinationAlpha => GlDstAlpha,
-        BlendFactor.OneMinusDestinationAlpha => GlOneMinusDstAlpha,
-        BlendFactor.SourceAlphaSaturate => GlSrcAlphaSaturate,
-        BlendFactor.OneMinusSourceAlpha => GlOneMinusSrcAlpha,
-        _ => 1,
+        BlendFactor.Zero => Rlgl.ZERO,
+        BlendFactor.One => Rlgl.ONE,
+        BlendFactor.DestinationColor => Rlgl.DST_COLOR,
+        BlendFactor.SourceColor => Rlgl.SRC_COLOR,
+        BlendFactor.OneMinusDestinationColor => Rlgl.ONE_MINUS_DST_COLOR,
+        BlendFactor.SourceAlpha => Rlgl.SRC_ALPHA,
+        BlendFactor.OneMinusSourceColor => Rlgl.ONE_MINUS_SRC_COLOR,
+        BlendFactor.DestinationAlpha => Rlgl.DST_ALPHA,
+        BlendFactor.OneMinusDestinationAlpha => Rlgl.ONE_MINUS_DST_ALPHA,
+        BlendFactor.SourceAlphaSaturate => Rlgl.SRC_ALPHA_SATURATE,
+        BlendFactor.OneMinusSourceAlpha => Rlgl.ONE_MINUS_SRC_ALPHA,
+        _ => Rlgl.ONE,
     };
 }

@@ -21,7 +21,7 @@ namespace _Project.Scripts.System;
 /// </list>
 /// Sits on the scene's system object; camera men and states reach it by injection.
 /// </summary>
-public sealed partial class LevelHelper : InjectedMono
+public sealed class LevelHelper : InjectedMono
 {
     /// <summary>Money reward carried by the win signal.</summary>
     public const int WinPoints = 20;
@@ -205,13 +205,16 @@ public sealed partial class LevelHelper : InjectedMono
 
     private void FireLoss() => FireFinish(isWin: false);
 
+    private void FireFinish(bool isWin) =>
+        SignalBus?.Fire(isWin
+            ? new FinishLevelHandler.FinishSignal(IsWin: true, AmountOfPoints: WinPoints, ShowPoints: true)
+            : new FinishLevelHandler.FinishSignal(IsWin: false, AmountOfPoints: 0, ShowPoints: true));
+
     private void Decide(LevelOutcome outcome)
     {
         Outcome = outcome;
         OutcomeFrame = Runtime.Time.FrameCount;
     }
-
-    partial void FireFinish(bool isWin);
 
     protected override void DeclareInjectionPoints(InjectionPointList points)
     {
