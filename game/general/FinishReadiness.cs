@@ -1,6 +1,6 @@
-using System.Numerics;
 using _Project.Scripts.Character;
 using _Project.Scripts.Rope;
+using Cordon.Engine.Mathematics;
 using Cordon.Engine.Rendering;
 using Template.Scripts.DI;
 
@@ -56,7 +56,7 @@ public sealed class FinishReadiness : InjectedMono
         bool ready = _rope is not null && _rope.RopeLength > PoliceManController.MinFinishRopeLength;
         if (_policeMan is not null)
         {
-            var local = Vector3.Transform(_policeMan.Transform.Position, Transform.WorldToLocal);
+            var local = StableMath.TransformPoint(_policeMan.Transform.Position, Transform.WorldToLocal);
             PoliceManInside = MathF.Abs(local.X) <= HalfSize && MathF.Abs(local.Z) <= HalfSize;
         }
         if (_known && ready == IsReady)
