@@ -106,6 +106,8 @@ public static class LevelFileReader
         }
 
         bool tutorial = r.Flag("tutorial", false);
+        string goal = Line(r, "goal", LevelFile.DefaultGoal, problems);
+        string? hint = r.Get("hint", false) is null ? null : Line(r, "hint", "", problems);
 
         var photoElement = r.Get("photoCamera", true);
         var photo = new LevelPhotoCamera("", 30f, 8f);
@@ -164,10 +166,31 @@ public static class LevelFileReader
             Collectables = collectables,
             Finish = finish,
             Tutorial = tutorial,
+            Goal = goal,
+            Hint = hint,
             PhotoCamera = photo,
             ViewSize = viewSize,
             Props = props,
         };
+    }
+
+    // An optional one-line text of the start screen: not empty, no line break, short enough for one line.
+    private static string Line(JsonObjectReader r, string key, string fallback, ProblemList problems)
+    {
+        if (r.Get(key, false) is not { } element)
+        {
+            return fallback;
+        }
+        string text = r.Text(key, fallback);
+        if (element.ValueKind == JsonValueKind.String && text.Contains('\n', StringComparison.Ordinal))
+        {
+            problems.Add(key, "must be one line: it has a line break");
+        }
+        else if (text.Length > LevelFile.MaxLineLength)
+        {
+            problems.Add(key, $"is {text.Length} characters long, at most {LevelFile.MaxLineLength} fit on one line of the start screen");
+        }
+        return text;
     }
 
     private static LevelRope ReadRope(JsonObjectReader r, ProblemList problems)

@@ -44,6 +44,23 @@ public class LevelFileReaderTests
         Assert.Equal(new LevelPhotoCamera("Bank", 30f, 7f), level.PhotoCamera);
         Assert.Equal(0f, level.ViewSize);
         Assert.Equal("tree", Assert.Single(level.Props).Kind);
+        Assert.Equal(LevelFile.DefaultGoal, level.Goal);
+        Assert.Null(level.Hint);
+    }
+
+    [Fact]
+    public void Every_shipped_level_says_its_own_goal_and_the_first_of_each_mechanic_says_what_it_is_for()
+    {
+        var content = Playthrough.LevelRun.ContentFolder;
+        var levels = Playthrough.LevelRun.LevelFiles.Select(f => LevelFileReader.Load(Path.Combine(content, f), f)).ToList();
+
+        Assert.All(levels, l => Assert.NotEqual(LevelFile.DefaultGoal, l.Goal));
+        Assert.Equal(levels.Count, levels.Select(l => l.Goal).Distinct().Count());
+        // The first level with walls, posts, coils or two crime places carries a hint.
+        foreach (Func<LevelFile, bool> brings in new Func<LevelFile, bool>[] { l => l.Walls.Count > 0, l => l.Posts.Count > 0, l => l.Collectables.Count > 0, l => l.CrimePlaces.Count > 1 })
+        {
+            Assert.NotNull(levels.First(brings).Hint);
+        }
     }
 
     public static TheoryData<string, string, string> BrokenFiles() => new()
@@ -69,6 +86,9 @@ public class LevelFileReaderTests
         { "props=[{\"kind\": \"ufo\", \"position\": [0, 0]}]", "props[0].kind", "must be one of tree" },
         { "tutorial=\"yes\"", "tutorial", "must be true or false" },
         { "collectables=[]", "rope.startRopeLen", "can never be longer than 15" },
+        { "goal=\"Hold them.\\nThen the finish.\"", "goal", "must be one line" },
+        { "hint=\"" + new string('x', 71) + "\"", "hint", "is 71 characters long, at most 70" },
+        { "goal=3", "goal", "must be a non-empty text" },
     };
 
     [Theory]
