@@ -24,7 +24,7 @@ public static partial class ScreenTemplates
         // the level's goal (set by the game) over the start hint, with a finger mark at its side.
         var hint = Group(view, "Hint", new Vector2(0.5f, 0.068f), Vector2.Zero, new Vector2(1040f, 230f));
         Box(hint.SceneObject, "Back", Middle, Vector2.Zero, new Vector2(1040f, 230f), Shade, Rounded, blocks: false);
-        var goal = Label(hint.SceneObject, "Goal", Middle, new Vector2(0f, 52f), new Vector2(1000f, 110f), "", 38f, Color.White);
+        var goal = Label(hint.SceneObject, "Goal", Middle, new Vector2(0f, 52f), new Vector2(1000f, 110f), "", 34f, Color.White);
         goal.WrapLines = true;
         Label(hint.SceneObject, "Text", Middle, new Vector2(-40f, -58f), new Vector2(700f, 90f), TapToStartText, 68f, Color.White);
         Box(hint.SceneObject, "Finger", Middle, new Vector2(330f, -58f), new Vector2(60f, 60f), Color.White.WithAlpha(0.85f), Round, blocks: false);

@@ -49,7 +49,7 @@ public sealed record LevelFile
     public const string DefaultGoal = "Hold every reporter back with the rope, then reach the finish.";
 
     /// <summary>Longest goal or hint that fits on one line of the start screen, characters.</summary>
-    public const int MaxLineLength = 70;
+    public const int MaxLineLength = 64;
 
     /// <summary>True when the level holds the tutorial guide (the hint then also holds the camera men).</summary>
     public bool Tutorial { get; init; }

@@ -105,6 +105,14 @@ public static class LevelFileReader
             f.RefuseUnknown("the finish");
         }
 
+        for (int i = 0; i < walls.Count; i++)
+        {
+            if (problems.Count == 0 && SegmentCrossesBox(ropeRoot, finish.Position, walls[i].Center, walls[i].Size * 0.5f))
+            {
+                problems.Add("finish.position", $"the rope closes in a straight line from the finish to the root, and that line runs through walls[{i}]: move the finish or the root");
+            }
+        }
+
         bool tutorial = r.Flag("tutorial", false);
         string goal = Line(r, "goal", LevelFile.DefaultGoal, problems);
         string? hint = r.Get("hint", false) is null ? null : Line(r, "hint", "", problems);
@@ -172,6 +180,27 @@ public static class LevelFileReader
             ViewSize = viewSize,
             Props = props,
         };
+    }
+
+    // Whether the segment from a to b (ground positions) passes through the box of centre c and half-extents h.
+    private static bool SegmentCrossesBox(Vector2 a, Vector2 b, Vector2 c, Vector2 h)
+    {
+        float enter = 0f;
+        float leave = 1f;
+        return Slab(a.X - c.X, b.X - a.X, h.X, ref enter, ref leave) && Slab(a.Y - c.Y, b.Y - a.Y, h.Y, ref enter, ref leave);
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(delta) < 1e-6f)
+        {
+            return MathF.Abs(start) <= half;
+        }
+        float t0 = (-half - start) / delta;
+        float t1 = (half - start) / delta;
+        enter = MathF.Max(enter, MathF.Min(t0, t1));
+        leave = MathF.Min(leave, MathF.Max(t0, t1));
+        return enter <= leave;
     }
 
     // An optional one-line text of the start screen: not empty, no line break, short enough for one line.

@@ -87,8 +87,9 @@ public class LevelFileReaderTests
         { "tutorial=\"yes\"", "tutorial", "must be true or false" },
         { "collectables=[]", "rope.startRopeLen", "can never be longer than 15" },
         { "goal=\"Hold them.\\nThen the finish.\"", "goal", "must be one line" },
-        { "hint=\"" + new string('x', 71) + "\"", "hint", "is 71 characters long, at most 70" },
+        { "hint=\"" + new string('x', 65) + "\"", "hint", "is 65 characters long, at most 64" },
         { "goal=3", "goal", "must be a non-empty text" },
+        { "walls=[{\"center\": [0, -15], \"size\": [1, 4]}]", "finish.position", "runs through walls[0]" },
     };
 
     [Theory]
