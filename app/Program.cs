@@ -169,7 +169,8 @@ public static class Program
             {
                 Directory.CreateDirectory(folder);
             }
-            return new StreamWriter(full, append: false);
+            // Flushed line by line, so that a run that is killed still leaves its trace up to the last frame.
+            return new StreamWriter(full, append: false) { AutoFlush = true };
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
