@@ -12,6 +12,7 @@ public sealed class CommandLine
 
         Options:
           --help              show this help and exit
+          --version           print the version and the commit it was built from, and exit
           --size WxH          window size in screen units, for example 540x960 (default 540x960)
           --data-dir PATH     folder for the player's data (default: $XDG_DATA_HOME/cordon,
                               ~/.local/share/cordon, or %APPDATA%\cordon on Windows)
@@ -28,6 +29,8 @@ public sealed class CommandLine
           --screenshot-at F=FILE
                               write the picture of frame F (1 is the first frame) to FILE (a .png);
                               may be given several times
+          --trace FILE        write one JSON line per frame of play to FILE and, once a level is
+                              decided, a line with its outcome and cause
           --report-first-frame
                               print the milliseconds from the process start to the first drawn frame
                               of a level
@@ -37,6 +40,9 @@ public sealed class CommandLine
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>Print the version line and exit.</summary>
+    public bool Version { get; private set; }
 
     public int Width { get; private set; } = 540;
 
@@ -76,6 +82,9 @@ public sealed class CommandLine
     /// <summary>WAV file to write the run's mix to, or null.</summary>
     public string? SoundOut { get; private set; }
 
+    /// <summary>File the play trace is written to, or null.</summary>
+    public string? Trace { get; private set; }
+
     /// <summary>Pictures to write during the run: frame number (1 is the first) and PNG file, in frame order.</summary>
     public IReadOnlyList<(long Frame, string File)> ScreenshotsAt => _screenshotsAt;
 
@@ -103,6 +112,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     result.Help = true;
+                    break;
+                case "--version":
+                    result.Version = true;
                     break;
                 case "--size":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
@@ -189,6 +201,13 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     result.Autoplay = true;
+                    break;
+                case "--trace":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Trace = value;
                     break;
                 case "--report-first-frame":
                     result.ReportFirstFrame = true;

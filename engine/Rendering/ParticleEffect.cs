@@ -72,7 +72,6 @@ public sealed class ParticleEffect : Component
     /// <summary>Times <see cref="Play"/> was called: a listener (a sound) notices each start, also one during play.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Number of live particles.</summary>
     public int ParticleCount => _count;
 
     /// <summary>The live particles.</summary>
