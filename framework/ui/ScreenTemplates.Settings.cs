@@ -15,7 +15,7 @@ public static partial class ScreenTemplates
     public const string PrivacyLabel = "Privacy policy";
     public const string SoundLabel = "Sound";
     public const string MusicLabel = "Music";
-    public const string LowerLabel = "\u2212";
+    public const string LowerLabel = "-";
     public const string RaiseLabel = "+";
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
