@@ -1,5 +1,6 @@
 using Cordon.Engine.Core;
 using Cordon.Engine.Diagnostics;
+using Cordon.App.Identity;
 using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
 using _Project.Scripts;
@@ -17,6 +18,9 @@ namespace Cordon.App;
 /// </summary>
 public static class Program
 {
+    /// <summary>The sizes in pixels drawn for the window's icon; the window system scales the nearest.</summary>
+    private static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out string error);
@@ -67,6 +71,7 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             // The solutions are timed in game time at the playthroughs' frame time; a demonstration plays them alike.
             FixedFrameTime = options.Autoplay ? Autoplay.FrameTime : 0f,
+            Icon = [.. WindowIconSizes.Select(size => new WindowIconImage(size, IconArt.Draw(size)))],
         };
         using var window = GameWindow.TryOpen(settings, out error);
         if (window is null)

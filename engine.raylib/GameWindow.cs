@@ -52,6 +52,7 @@ public sealed class GameWindow : IDisposable
             return null;
         }
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        WindowIcon.Apply(settings.Icon);
         if (settings.Fullscreen)
         {
             Raylib_cs.Raylib.ToggleFullscreen();
