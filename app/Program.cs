@@ -1,6 +1,8 @@
 using Cordon.Engine.Core;
 using Cordon.Engine.Diagnostics;
+using System.Runtime.InteropServices;
 using Cordon.App.Identity;
+using Cordon.App.Reports;
 using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
 using _Project.Scripts;
@@ -14,7 +16,7 @@ namespace Cordon.App;
 /// <summary>
 /// Parses the command line, prepares the data folder, opens the window and runs the build list from the boot
 /// scene. Exit codes: 0 done, 1 a failure while running (for example the screenshot could not be written),
-/// 2 bad arguments, no data folder, or no display.
+/// 2 bad arguments, no data folder, or no display, 3 stopped on a failure nothing handled (a crash report names it).
 /// </summary>
 public static class Program
 {
@@ -23,8 +25,28 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A failure nothing else handles, here or on another thread, leaves a crash report in the data folder.
+        using var guard = new CrashGuard(Console.Error, () => DateTime.UtcNow);
+        guard.WatchOtherThreads();
+        try
+        {
+            return Run(args, guard);
+        }
+        catch (Exception failure)
+        {
+            return guard.Report(failure);
+        }
+    }
+
+    private static int Run(string[] args, CrashGuard guard)
+    {
         var options = CommandLine.Parse(args, out string error);
         if (options is null)
+        {
+            Console.Error.WriteLine($"cordon: {error}");
+            return 2;
+        }
+        if (!TestFault.TryParse(Environment.GetEnvironmentVariable(TestFault.Variable), out var fault, out error))
         {
             Console.Error.WriteLine($"cordon: {error}");
             return 2;
@@ -58,6 +80,8 @@ public static class Program
             Console.Error.WriteLine($"cordon: {error}");
             return 2;
         }
+        guard.Open(dataFolder, $"{BuildInfo.VersionLine} on {RuntimeInformation.OSDescription}; arguments: {string.Join(' ', args)}");
+        fault?.AtStartOfRun();
 
         var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder);
         var settings = new WindowSettings
@@ -82,6 +106,7 @@ public static class Program
 
         var runtime = new GameRuntime(new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount });
         runtime.Log.AddSink(new TextLogSink(Console.Error));
+        runtime.Log.AddSink(guard.Log);
         if (options.ResetProgress)
         {
             ResetProgress(runtime, Console.Out);
@@ -123,7 +148,11 @@ public static class Program
         {
             window.BeforeFrame = r => autoplay.BeforeTick(r, Autoplay.FrameTime);
         }
-        window.AfterFrame = shots.AfterFrame;
+        window.AfterFrame = fault is null ? shots.AfterFrame : (r, view) =>
+        {
+            shots.AfterFrame(r, view);
+            fault.AfterFrame(r);
+        };
         // The game's hand cursor takes the system pointer's place while it is switched on; every level has one (the
         // boot scene and the demonstration scenes do not).
         window.HidePointer = () => runtime.Scene.BuildIndex > 0 && HandCursorSetting.IsOn(runtime);
