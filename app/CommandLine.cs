@@ -29,9 +29,14 @@ public sealed class CommandLine
           --screenshot-at F=FILE
                               write the picture of frame F (1 is the first frame) to FILE (a .png);
                               may be given several times
+          --trace FILE        write one JSON line per frame of play to FILE and, once a level is
+                              decided, a line with its outcome and cause
           --report-first-frame
                               print the milliseconds from the process start to the first drawn frame
                               of a level
+          --mute              start muted for this run (M mutes and unmutes while playing)
+          --sound-out FILE    write the sound the game made during the run to FILE (a .wav), also
+                              without a sound device
         """;
 
     public bool Help { get; private set; }
@@ -70,6 +75,15 @@ public sealed class CommandLine
 
     /// <summary>Print the time from the process start to the first drawn frame of a level.</summary>
     public bool ReportFirstFrame { get; private set; }
+
+    /// <summary>Start muted for this run.</summary>
+    public bool Mute { get; private set; }
+
+    /// <summary>WAV file to write the run's mix to, or null.</summary>
+    public string? SoundOut { get; private set; }
+
+    /// <summary>File the play trace is written to, or null.</summary>
+    public string? Trace { get; private set; }
 
     /// <summary>Pictures to write during the run: frame number (1 is the first) and PNG file, in frame order.</summary>
     public IReadOnlyList<(long Frame, string File)> ScreenshotsAt => _screenshotsAt;
@@ -188,8 +202,30 @@ public sealed class CommandLine
                 case "--autoplay":
                     result.Autoplay = true;
                     break;
+                case "--trace":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Trace = value;
+                    break;
                 case "--report-first-frame":
                     result.ReportFirstFrame = true;
+                    break;
+                case "--mute":
+                    result.Mute = true;
+                    break;
+                case "--sound-out":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!value!.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(value).Length <= 4)
+                    {
+                        error = $"--sound-out: '{value}' must name a .wav file";
+                        return null;
+                    }
+                    result.SoundOut = value;
                     break;
                 case "--screenshot-at":
                     if (!TakeValue(args, ref i, arg, ref value, out error))

@@ -7,25 +7,34 @@ namespace Cordon.App;
 
 /// <summary>
 /// Remembers the window's size between runs in "window.json" in the data folder. A missing, damaged or
-/// out-of-range file is ignored (the default size is used) and replaced at the next exit.
+/// out-of-range file is ignored (the default size is used) and replaced at the next exit; something that is not a
+/// regular file of at most <see cref="MaxFileBytes"/> (a named pipe, a device) is never opened, and one line says so.
 /// </summary>
 internal static class WindowMemory
 {
     public const string FileName = "window.json";
 
+    private const int MaxFileBytes = 4096;
     private const int Smallest = 180;
     private const int Largest = 16384;
 
-    public static (int Width, int Height)? Load(string dataFolder)
+    /// <summary>The remembered size, or null; a file that is not read is reported on <paramref name="warnings"/> in one line.</summary>
+    public static (int Width, int Height)? Load(string dataFolder, TextWriter warnings)
     {
         string path = Path.Combine(dataFolder, FileName);
+        var read = RegularFile.Read(path, MaxFileBytes);
+        if (read.Status is StoredReadStatus.NotRegular or StoredReadStatus.TooLarge or StoredReadStatus.Unreadable)
+        {
+            warnings.WriteLine($"cordon: the remembered window size '{path}' {read.Problem}; it is ignored and the default size is used");
+            return null;
+        }
+        if (read.Status != StoredReadStatus.Read)
+        {
+            return null;
+        }
         try
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-            var size = JsonSerializer.Deserialize(File.ReadAllBytes(path), WindowMemoryJson.Default.WindowSize);
+            var size = JsonSerializer.Deserialize(read.Bytes, WindowMemoryJson.Default.WindowSize);
             if (size is { Width: >= Smallest and <= Largest, Height: >= Smallest and <= Largest })
             {
                 return (size.Width, size.Height);

@@ -98,6 +98,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>The program is ending (<see cref="Core.GameRuntime.Quit"/>, the window closed) with this component active in the loaded scene.</summary>
+    protected internal virtual void OnQuit()
+    {
+    }
+
     /// <summary>Starts a routine hosted by this component. Its steps up to the first wait run inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => Runtime.Routines.Start(this, steps);
 

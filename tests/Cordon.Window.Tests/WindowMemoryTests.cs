@@ -17,7 +17,7 @@ public sealed class WindowMemoryTests : IDisposable
         WindowMemory.Save(_folder, 720, 1280, new Log());
 
         Assert.Equal("""{"width":720,"height":1280}""", File.ReadAllText(Path.Combine(_folder, WindowMemory.FileName)));
-        Assert.Equal((720, 1280), WindowMemory.Load(_folder));
+        Assert.Equal((720, 1280), WindowMemory.Load(_folder, TextWriter.Null));
     }
 
     [Theory]
@@ -33,6 +33,6 @@ public sealed class WindowMemoryTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_folder, WindowMemory.FileName), text);
 
-        Assert.Null(WindowMemory.Load(_folder));
+        Assert.Null(WindowMemory.Load(_folder, TextWriter.Null));
     }
 }
