@@ -10,7 +10,8 @@ namespace Cordon.Window.Tests;
 /// </summary>
 public sealed class IconTests
 {
-    private static readonly string Folder = Path.Combine(RepositoryRoot(), "packaging", "icon");
+    /// <summary>packaging/icon in the repository.</summary>
+    internal static readonly string Folder = Path.Combine(RepositoryRoot(), "packaging", "icon");
 
     static IconTests()
     {
