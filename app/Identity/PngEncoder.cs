@@ -10,8 +10,11 @@ public static class PngEncoder
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    /// <summary>The PNG file of <paramref name="rgba"/>: <paramref name="width"/> by <paramref name="height"/> pixels, rows from the top.</summary>
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    /// <summary>
+    /// The PNG file of <paramref name="rgba"/>: <paramref name="width"/> by <paramref name="height"/> pixels, rows from
+    /// the top; <paramref name="level"/> trades the file's size against the time to write it.
+    /// </summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, CompressionLevel level = CompressionLevel.SmallestSize)
     {
         if (width < 1 || height < 1 || rgba.Length != width * height * 4)
         {
@@ -27,7 +30,7 @@ public static class PngEncoder
         WriteChunk(file, "IHDR", header);
         using (var raw = new MemoryStream())
         {
-            using (var deflate = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
+            using (var deflate = new ZLibStream(raw, level, leaveOpen: true))
             {
                 for (int y = 0; y < height; y++)
                 {

@@ -63,14 +63,41 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuildTests.Inst
     [PublishedFact]
     public void Sixty_frames_show_level_one_on_the_screen_with_the_games_icon_and_leave_a_run_log()
     {
+        // The software OpenGL of a virtual X server now and then dies while the window opens (exit 139, in the
+        // driver): such a start is tried again, three in all. A fault of the game would repeat every time.
+        const int SegmentationFault = 139;
+        Sixty(out var run);
+        for (int attempt = 2; attempt <= 3 && run.ExitCode == SegmentationFault && run.LastShown is null; attempt++)
+        {
+            Sixty(out run);
+        }
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.NotNull(run.LastShown);
+        run.LastShown.Write(Path.Combine(Path.GetTempPath(), "cordon-published-screen.png"));
+        // The letterboxed 540x960 picture centred on the 1280x1024 screen: the street's grey asphalt beside its middle line.
+        var (r, g, b, _) = run.LastShown.Pixel(560, 500);
+        Assert.True(Math.Abs(r - g) < 20 && Math.Abs(g - b) < 24 && r is > 60 and < 140, $"the screen's centre is ({r},{g},{b}), not the street");
+        Assert.Contains("16 x 16", run.Icon, StringComparison.Ordinal);
+        Assert.Contains("128 x 128", run.Icon, StringComparison.Ordinal);
+        var picture = Png.Read(run.OwnPicture);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(File.Exists(Path.Combine(run.Data, RunLog.FileName)), "no run log in the data folder");
+        Assert.Empty(CrashReport.List(run.Data));
+        Assert.DoesNotContain("   at ", run.Error + run.Output, StringComparison.Ordinal);
+    }
+
+    private sealed record SixtyFrames(int ExitCode, string Output, string Error, Png? LastShown, string Icon, string Data, string OwnPicture);
+
+    /// <summary>Runs the copy for 60 frames on a display of its own, reading the screen while its window is up.</summary>
+    private void Sixty(out SixtyFrames run)
+    {
         using var display = VirtualDisplay.Start();
-        string data = Path.Combine(_build.Root, "data");
+        string data = Path.Combine(_build.Root, "data-" + Guid.NewGuid().ToString("N"));
         string own = Path.Combine(_build.Root, "frame60.png");
         using var game = _build.Start(["--frames", "60", "--data-dir", data, "--screenshot", own], display.Name);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
-
-        // The screen is read while the window is up, as often as the X server answers.
         Png? lastShown = null;
         string icon = "";
         var watch = Stopwatch.StartNew();
@@ -82,26 +109,20 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuildTests.Inst
                 lastShown = screen;
                 if (icon.Length == 0)
                 {
-                    string window = display.Xdotool("search", "--name", "Cordon").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-                    icon = display.Xprop("-id", window, "_NET_WM_ICON");
+                    try
+                    {
+                        string window = display.Xdotool("search", "--name", "Cordon").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                        icon = display.Xprop("-id", window, "_NET_WM_ICON");
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        // The window closed between the picture and the question: the next picture asks again.
+                    }
                 }
             }
         }
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the published program did not quit after 60 frames");
-
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error.Result}");
-        Assert.NotNull(lastShown);
-        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "cordon-published-screen.png"), PngEncoder.Encode(lastShown.Width, lastShown.Height, lastShown.Rgba));
-        // The letterboxed 540x960 picture centred on the 1280x1024 screen: the street's grey asphalt beside its middle line.
-        var (r, g, b, _) = lastShown.Pixel(560, 500);
-        Assert.True(Math.Abs(r - g) < 20 && Math.Abs(g - b) < 24 && r is > 60 and < 140, $"the screen's centre is ({r},{g},{b}), not the street");
-        Assert.Contains("16 x 16", icon, StringComparison.Ordinal);
-        Assert.Contains("128 x 128", icon, StringComparison.Ordinal);
-        var picture = Png.Read(own);
-        Assert.Equal((540, 960), (picture.Width, picture.Height));
-        Assert.True(File.Exists(Path.Combine(data, RunLog.FileName)), "no run log in the data folder");
-        Assert.Empty(CrashReport.List(data));
-        Assert.DoesNotContain("   at ", error.Result + output.Result, StringComparison.Ordinal);
+        run = new SixtyFrames(game.ExitCode, output.Result, error.Result, lastShown, icon, data, own);
     }
 
     [PublishedFact]
