@@ -5,6 +5,7 @@ using Cordon.App.Identity;
 using Cordon.App.Reports;
 using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Storage;
 using _Project.Scripts;
 using _Project.Scripts.Configs;
 using _Project.Scripts.Levels;
@@ -83,12 +84,13 @@ public static class Program
         guard.Open(dataFolder, $"{BuildInfo.VersionLine} on {RuntimeInformation.OSDescription}; arguments: {string.Join(' ', args)}");
         fault?.AtStartOfRun();
 
-        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder, Console.Error);
+        var remembered = WindowMemory.Load(dataFolder, Console.Error, out bool rememberedFullscreen);
         var settings = new WindowSettings
         {
-            Width = remembered?.Width ?? options.Width,
-            Height = remembered?.Height ?? options.Height,
-            Fullscreen = options.Fullscreen,
+            Width = options.SizeGiven ? options.Width : remembered?.Width ?? options.Width,
+            Height = options.SizeGiven ? options.Height : remembered?.Height ?? options.Height,
+            // Filling the screen is remembered like the size: --fullscreen asks for it, --size for a window.
+            Fullscreen = options.Fullscreen || (!options.SizeGiven && rememberedFullscreen),
             // A run of a set number of frames is a scripted one: it must not stop because the window lost focus.
             Pausable = options.Frames == 0,
             MaxFrames = options.Frames,
@@ -118,7 +120,7 @@ public static class Program
         }
         if (options.Level is { } level && level >= runtime.SceneCount)
         {
-            Console.Error.WriteLine($"cordon: --level: there is no level {level}; the game has levels 1 to {runtime.SceneCount - 1}");
+            Console.Error.WriteLine($"cordon: --level: there is no level {options.LevelText}; the game has levels 1 to {runtime.SceneCount - 1}");
             return 2;
         }
         SceneRenderer renderer;
@@ -176,10 +178,7 @@ public static class Program
         runtime.Shutdown();
         trace?.Finish();
         shots.Finish();
-        if (!window.IsFullscreen)
-        {
-            WindowMemory.Save(dataFolder, window.Size.Width, window.Size.Height, runtime.Log);
-        }
+        WindowMemory.Save(dataFolder, window.WindowedSize.Width, window.WindowedSize.Height, runtime.Log, window.IsFullscreen);
         if (options.Screenshot is { } path && !SaveScreenshot(renderer, path))
         {
             return 1;
@@ -250,23 +249,27 @@ public static class Program
     /// <summary>Writes the last frame's picture asked for with --screenshot; false, with the reason on standard error, when it could not be written.</summary>
     internal static bool SaveScreenshot(SceneRenderer renderer, string path)
     {
+        string full = path;
         try
         {
-            string full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
+            byte[]? png = renderer.EncodePicture(out string problem);
+            if (png is null)
+            {
+                Console.Error.WriteLine($"cordon: could not write the screenshot '{full}': {problem}");
+                return false;
+            }
             string? folder = Path.GetDirectoryName(full);
             if (folder is not null)
             {
                 Directory.CreateDirectory(folder);
             }
-            if (renderer.SavePicture(full))
-            {
-                return true;
-            }
-            Console.Error.WriteLine($"cordon: could not write the screenshot '{full}'");
+            AtomicFile.WriteAllBytes(full, png);
+            return true;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"cordon: could not write the screenshot '{path}': {failure.Message}");
+            Console.Error.WriteLine($"cordon: could not write the screenshot '{full}': {failure.Message}");
         }
         return false;
     }

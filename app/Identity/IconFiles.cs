@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Cordon.Engine.Rendering;
 
 namespace Cordon.App.Identity;
 

@@ -5,9 +5,10 @@ namespace Template.Scripts.Settings;
 
 /// <summary>
 /// Reads <see cref="BuildSettings"/> from a JSON object with the optional fields "AttributionToken" (empty, or 12
-/// lowercase letters and digits) and "PrivacyPolicyUrl" (an absolute https, http or file address, or a path relative
-/// to the settings file's folder; empty or absent means <see cref="DefaultPrivacyPage"/> beside the settings file).
-/// Relative paths become file addresses and must name an existing file. An unknown field, a value of the wrong type
+/// lowercase letters and digits) and "PrivacyPolicyUrl" (an https or http address, or an ".html" page inside the
+/// settings file's folder given as a file address or a path relative to that folder; empty or absent means
+/// <see cref="DefaultPrivacyPage"/> beside the settings file), checked by <see cref="BrowserOpener.Check"/>, the rule
+/// the opener itself applies. Local pages become file addresses. An unknown field, a value of the wrong type
 /// or a value outside these rules is refused with a <see cref="BuildSettingsException"/> naming file, field and reason.
 /// </summary>
 public static class BuildSettingsFile
@@ -75,7 +76,7 @@ public static class BuildSettingsFile
                 }
             }
             CheckToken(token, file);
-            return new BuildSettings(token, ResolveAddress(address, file, folder));
+            return new BuildSettings(token, ResolveAddress(address, file, folder), folder);
         }
     }
 
@@ -113,19 +114,10 @@ public static class BuildSettingsFile
         {
             address = DefaultPrivacyPage;
         }
-        if (Uri.TryCreate(address, UriKind.Absolute, out var absolute) && !Path.IsPathRooted(address))
+        if (BrowserOpener.Check(address, folder, out var uri) is { } reason)
         {
-            if (!BrowserOpener.IsAllowed(absolute.AbsoluteUri, out _, out string reason))
-            {
-                throw new BuildSettingsException(file, PrivacyPolicyUrlField, $"'{address}' cannot be opened: {reason}");
-            }
-            return absolute.AbsoluteUri;
+            throw new BuildSettingsException(file, PrivacyPolicyUrlField, $"'{address}' cannot be opened: {reason}");
         }
-        string path = Path.GetFullPath(Path.Combine(folder, address));
-        if (!File.Exists(path))
-        {
-            throw new BuildSettingsException(file, PrivacyPolicyUrlField, $"the page '{path}' does not exist");
-        }
-        return new Uri(path).AbsoluteUri;
+        return uri!.AbsoluteUri;
     }
 }

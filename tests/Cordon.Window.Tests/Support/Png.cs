@@ -1,4 +1,4 @@
-using Cordon.App.Identity;
+using Cordon.Engine.Rendering;
 using System.Buffers.Binary;
 using System.IO.Compression;
 

@@ -2,9 +2,9 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Cordon.App.Identity;
+namespace Cordon.Engine.Rendering;
 
-/// <summary>Writes RGBA pixels as an 8-bit, non-interlaced PNG (the icon files).</summary>
+/// <summary>Writes RGBA pixels as an 8-bit, non-interlaced PNG file (the icon files, pictures a test saw).</summary>
 public static class PngEncoder
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
