@@ -1,5 +1,8 @@
 using Cordon.Engine.Core;
 using Cordon.Engine.Diagnostics;
+using System.Runtime.InteropServices;
+using Cordon.App.Identity;
+using Cordon.App.Reports;
 using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.Storage;
@@ -12,14 +15,37 @@ namespace Cordon.App;
 /// <summary>
 /// Parses the command line, prepares the data folder, opens the window and runs the build list from the boot
 /// scene. Exit codes: 0 done, 1 a failure while running (for example the screenshot could not be written),
-/// 2 bad arguments, no data folder, or no display.
+/// 2 bad arguments, no data folder, or no display, 3 stopped on a failure nothing handled (a crash report names it).
 /// </summary>
 public static class Program
 {
+    /// <summary>The sizes in pixels drawn for the window's icon; the window system scales the nearest.</summary>
+    private static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+
     public static int Main(string[] args)
+    {
+        // A failure nothing else handles, here or on another thread, leaves a crash report in the data folder.
+        using var guard = new CrashGuard(Console.Error, () => DateTime.UtcNow);
+        guard.WatchOtherThreads();
+        try
+        {
+            return Run(args, guard);
+        }
+        catch (Exception failure)
+        {
+            return guard.Report(failure);
+        }
+    }
+
+    private static int Run(string[] args, CrashGuard guard)
     {
         var options = CommandLine.Parse(args, out string error);
         if (options is null)
+        {
+            Console.Error.WriteLine($"cordon: {error}");
+            return 2;
+        }
+        if (!TestFault.TryParse(Environment.GetEnvironmentVariable(TestFault.Variable), out var fault, out error))
         {
             Console.Error.WriteLine($"cordon: {error}");
             return 2;
@@ -58,6 +84,8 @@ public static class Program
             Console.Error.WriteLine($"cordon: {error}");
             return 2;
         }
+        guard.Open(dataFolder, $"{BuildInfo.VersionLine} on {RuntimeInformation.OSDescription}; arguments: {string.Join(' ', args)}");
+        fault?.AtStartOfRun();
 
         var remembered = WindowMemory.Load(dataFolder, Console.Error, out bool rememberedFullscreen);
         var settings = new WindowSettings
@@ -72,6 +100,7 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             // The solutions are timed in game time at the playthroughs' frame time; a demonstration plays them alike.
             FixedFrameTime = options.Autoplay ? Autoplay.FrameTime : 0f,
+            Icon = [.. WindowIconSizes.Select(size => new WindowIconImage(size, IconArt.Draw(size)))],
         };
         using var window = GameWindow.TryOpen(settings, out error);
         if (window is null)
@@ -82,6 +111,7 @@ public static class Program
 
         var runtime = new GameRuntime(new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount });
         runtime.Log.AddSink(new TextLogSink(Console.Error));
+        runtime.Log.AddSink(guard.Log);
         if (options.ResetProgress)
         {
             ResetProgress(runtime, Console.Out);
@@ -132,10 +162,11 @@ public static class Program
             return 2;
         }
         var trace = traceFile is null ? null : new PlayTrace(traceFile);
-        window.AfterFrame = trace is null ? shots.AfterFrame : (r, picture) =>
+        window.AfterFrame = trace is null && fault is null ? shots.AfterFrame : (r, picture) =>
         {
-            trace.AfterFrame(r);
+            trace?.AfterFrame(r);
             shots.AfterFrame(r, picture);
+            fault?.AfterFrame(r);
         };
         // The game's hand cursor takes the system pointer's place while it is switched on; every level has one (the
         // boot scene and the demonstration scenes do not).
