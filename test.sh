@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. The window tests need a display: without one, this script runs itself again
-# under a virtual X server (Xvfb), which is installed with apt when it is missing.
+# under a virtual X server (Xvfb). What the window tests need is installed with apt when it is missing.
 # The tests that open windows (the app started as a child, and windows inside the test process) run after the
 # others, each project on its own: the software OpenGL of a virtual X server can crash when windows open while
 # the machine is busy with other test processes.
@@ -8,18 +8,29 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  if ! command -v xvfb-run >/dev/null 2>&1; then
-    echo "test.sh: no display and no xvfb-run; installing Xvfb with apt-get" >&2
-    sudo=""
-    if [ "$(id -u)" -ne 0 ]; then
-      sudo="sudo"
-    fi
-    if ! $sudo apt-get install -y xvfb; then
-      $sudo apt-get update
-      $sudo apt-get install -y xvfb
-    fi
+# The window tests start X servers of their own (Xvfb), send real input events (xdotool) and read the screen as
+# the X server shows it (xwd, from x11-apps; ImageMagick's import for looking at it by hand).
+missing=""
+for tool in Xvfb:xvfb xvfb-run:xvfb xdotool:xdotool xwd:x11-apps import:imagemagick; do
+  if ! command -v "${tool%%:*}" >/dev/null 2>&1; then
+    case " $missing " in *" ${tool##*:} "*) ;; *) missing="$missing ${tool##*:}" ;; esac
   fi
+done
+if [ -n "$missing" ]; then
+  echo "test.sh: installing$missing with apt-get" >&2
+  sudo=""
+  if [ "$(id -u)" -ne 0 ]; then
+    sudo="sudo"
+  fi
+  # shellcheck disable=SC2086
+  if ! $sudo apt-get install -y $missing; then
+    $sudo apt-get update
+    # shellcheck disable=SC2086
+    $sudo apt-get install -y $missing
+  fi
+fi
+
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
 fi
 

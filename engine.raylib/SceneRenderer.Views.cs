@@ -21,7 +21,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawView(CameraView view, long frame)
     {
         var camera = view.Camera;
-        Rlgl.DrawRenderBatchActive();
+        BeginScenePass();
         if (camera.ClearColor)
         {
             var bg = camera.BackgroundColor;
@@ -29,8 +29,6 @@ public sealed unsafe partial class SceneRenderer
         }
         SetMatrices(view.View, view.Projection);
         Matrix4x4 viewProjection = view.View * view.Projection;
-        Rlgl.EnableDepthTest();
-        _cull = -1;
 
         _shader.Begin();
         for (int i = 0; i < view.Opaque.Count; i++)
@@ -117,7 +115,7 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     private static void SetBlend(int sourceFactor, int destinationFactor)
     {
-        Rlgl.SetBlendFactorsSeparate(ToGlFactor(sourceFactor), ToGlFactor(destinationFactor), 1, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendFactorsSeparate(ToGlFactor(sourceFactor), ToGlFactor(destinationFactor), Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 

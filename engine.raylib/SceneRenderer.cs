@@ -16,17 +16,6 @@ namespace Cordon.Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
 {
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlSrcColor = 0x0300;
-    private const int GlOneMinusSrcColor = 0x0301;
-    private const int GlDstAlpha = 0x0304;
-    private const int GlOneMinusDstAlpha = 0x0305;
-    private const int GlDstColor = 0x0306;
-    private const int GlOneMinusDstColor = 0x0307;
-    private const int GlSrcAlphaSaturate = 0x0308;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly DrawList _drawList = new();
     private readonly List<IOverlayPainter> _painters = [];
     private readonly Dictionary<Rendering.Texture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
@@ -105,17 +94,27 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         return false;
     }
 
-    /// <summary>Writes the last drawn picture (without the bars) to a PNG file; false when it cannot be written.</summary>
+    /// <summary>
+    /// Writes what the window shows of the last frame (its picture without the bars) to a PNG file: the picture is
+    /// copied to the window's framebuffer again the way every frame is, and read back from there, so a copy that
+    /// shows nothing writes nothing but the bars' colour. False when it cannot be written.
+    /// </summary>
     public bool SavePicture(string path)
     {
         if (_picture.Id == 0)
         {
             return false;
         }
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(_picture.Texture);
+        var box = Letterbox;
+        // The frame is not ended: the copy stays in the back buffer, which the next frame clears; nothing is shown twice.
+        Raylib_cs.Raylib.BeginDrawing();
+        Present(box);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            float scale = Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+            var region = new Rectangle(MathF.Round(box.X * scale), MathF.Round(box.Y * scale), _picture.Texture.Width, _picture.Texture.Height);
+            Raylib_cs.Raylib.ImageCrop(ref image, region);
             // The picture is opaque; its alpha channel only records how things were blended.
             Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             return Raylib_cs.Raylib.ExportImage(image, path);
@@ -175,14 +174,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
 
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(BarColor);
-        var source = new Rectangle(0, 0, _picture.Texture.Width, -_picture.Texture.Height);
-        var destination = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        // A straight copy: what the painters left in the alpha channel must not let the bars show through.
-        Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTexturePro(_picture.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Present(box);
         Raylib_cs.Raylib.EndDrawing();
 
         _meshes.ReleaseUnused(frame);
@@ -244,6 +236,18 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         }
     }
 
+    /// <summary>Copies the picture into the window, letterboxed in <paramref name="box"/>, over the bars' colour.</summary>
+    private void Present(Letterbox box)
+    {
+        Raylib_cs.Raylib.ClearBackground(BarColor);
+        var source = new Rectangle(0, 0, _picture.Texture.Width, -_picture.Texture.Height);
+        var destination = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        // A straight copy: what the painters left in the alpha channel must not let the bars show through.
+        BeginFlatPass(colorBlend: false);
+        Raylib_cs.Raylib.DrawTexturePro(_picture.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        BeginFlatPass(colorBlend: true);
+    }
+
     private void EnsurePicture(int width, int height)
     {
         if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height)
@@ -276,8 +280,6 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
         SetMatrices(Matrix4x4.Identity, Pixels2D(box.PixelWidth, box.PixelHeight));
         _overlay.Width = box.PixelWidth;
         _overlay.Height = box.PixelHeight;
@@ -285,6 +287,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         _overlay.DebugOverlay = DebugOverlay;
         for (int i = 0; i < _painters.Count; i++)
         {
+            // Each painter starts from the same state, whatever the one before it left.
+            BeginFlatPass(colorBlend: true);
             try
             {
                 _painters[i].Paint(Runtime, _overlay);
@@ -322,17 +326,17 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
 
     private static int ToGlFactor(int factor) => factor switch
     {
-        BlendFactor.Zero => 0,
-        BlendFactor.One => 1,
-        BlendFactor.DestinationColor => GlDstColor,
-        BlendFactor.SourceColor => GlSrcColor,
-        BlendFactor.OneMinusDestinationColor => GlOneMinusDstColor,
-        BlendFactor.SourceAlpha => GlSrcAlpha,
-        BlendFactor.OneMinusSourceColor => GlOneMinusSrcColor,
-        BlendFactor.DestinationAlpha => GlDstAlpha,
-        BlendFactor.OneMinusDestinationAlpha => GlOneMinusDstAlpha,
-        BlendFactor.SourceAlphaSaturate => GlSrcAlphaSaturate,
-        BlendFactor.OneMinusSourceAlpha => GlOneMinusSrcAlpha,
-        _ => 1,
+        BlendFactor.Zero => Rlgl.ZERO,
+        BlendFactor.One => Rlgl.ONE,
+        BlendFactor.DestinationColor => Rlgl.DST_COLOR,
+        BlendFactor.SourceColor => Rlgl.SRC_COLOR,
+        BlendFactor.OneMinusDestinationColor => Rlgl.ONE_MINUS_DST_COLOR,
+        BlendFactor.SourceAlpha => Rlgl.SRC_ALPHA,
+        BlendFactor.OneMinusSourceColor => Rlgl.ONE_MINUS_SRC_COLOR,
+        BlendFactor.DestinationAlpha => Rlgl.DST_ALPHA,
+        BlendFactor.OneMinusDestinationAlpha => Rlgl.ONE_MINUS_DST_ALPHA,
+        BlendFactor.SourceAlphaSaturate => Rlgl.SRC_ALPHA_SATURATE,
+        BlendFactor.OneMinusSourceAlpha => Rlgl.ONE_MINUS_SRC_ALPHA,
+        _ => Rlgl.ONE,
     };
 }

@@ -60,12 +60,7 @@ public static class Rotations
         }
         right = StableMath.Normalize(right);
         Vector3 u = StableMath.Cross(f, right);
-        var basis = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            u.X, u.Y, u.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return StableMath.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        return StableMath.Normalize(StableMath.FromBasis(right, u, f));
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);

@@ -219,4 +219,115 @@ public static class StableMath
             2f * (xz + wy) * scale.Z, 2f * (yz - wx) * scale.Z, (1f - (2f * (yy + xx))) * scale.Z, 0f,
             position.X, position.Y, position.Z, 1f);
     }
+    /// <summary>
+    /// The inverse of an affine row-vector matrix (last column 0, 0, 0, 1, as every transform's matrix is), by
+    /// cofactors of its 3×3 part. False, and every element NaN, when the 3×3 part is singular (a zero scale).
+    /// </summary>
+    public static bool InvertAffine(in Matrix4x4 m, out Matrix4x4 inverse)
+    {
+        float c11 = (m.M22 * m.M33) - (m.M23 * m.M32);
+        float c12 = (m.M23 * m.M31) - (m.M21 * m.M33);
+        float c13 = (m.M21 * m.M32) - (m.M22 * m.M31);
+        float determinant = (m.M11 * c11) + (m.M12 * c12) + (m.M13 * c13);
+        if (MathF.Abs(determinant) < float.Epsilon)
+        {
+            inverse = new Matrix4x4(
+                float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN,
+                float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN);
+            return false;
+        }
+        float d = 1f / determinant;
+        float i11 = c11 * d;
+        float i12 = ((m.M13 * m.M32) - (m.M12 * m.M33)) * d;
+        float i13 = ((m.M12 * m.M23) - (m.M13 * m.M22)) * d;
+        float i21 = c12 * d;
+        float i22 = ((m.M11 * m.M33) - (m.M13 * m.M31)) * d;
+        float i23 = ((m.M13 * m.M21) - (m.M11 * m.M23)) * d;
+        float i31 = c13 * d;
+        float i32 = ((m.M12 * m.M31) - (m.M11 * m.M32)) * d;
+        float i33 = ((m.M11 * m.M22) - (m.M12 * m.M21)) * d;
+        inverse = new Matrix4x4(
+            i11, i12, i13, 0f,
+            i21, i22, i23, 0f,
+            i31, i32, i33, 0f,
+            -((m.M41 * i11) + (m.M42 * i21) + (m.M43 * i31)),
+            -((m.M41 * i12) + (m.M42 * i22) + (m.M43 * i32)),
+            -((m.M41 * i13) + (m.M42 * i23) + (m.M43 * i33)),
+            1f);
+        return true;
+    }
+
+    /// <summary>The rotation part of <see cref="TranslationRotationScale"/> alone: the unit rotation as a row-vector matrix.</summary>
+    public static Matrix4x4 RotationMatrix(Quaternion rotation) => TranslationRotationScale(Vector3.Zero, rotation, Vector3.One);
+
+    /// <summary>
+    /// The unit rotation whose row-vector matrix has the orthonormal rows <paramref name="right"/> (local +x),
+    /// <paramref name="up"/> (+y) and <paramref name="forward"/> (+z); the largest of w, x, y and z is taken from the
+    /// diagonal first so that no case divides by a small number.
+    /// </summary>
+    public static Quaternion FromBasis(Vector3 right, Vector3 up, Vector3 forward)
+    {
+        float trace = right.X + up.Y + forward.Z;
+        if (trace > 0f)
+        {
+            float s = MathF.Sqrt(trace + 1f);
+            float w = s * 0.5f;
+            s = 0.5f / s;
+            return new Quaternion((up.Z - forward.Y) * s, (forward.X - right.Z) * s, (right.Y - up.X) * s, w);
+        }
+        if (right.X >= up.Y && right.X >= forward.Z)
+        {
+            float s = MathF.Sqrt(1f + right.X - up.Y - forward.Z);
+            float inv = 0.5f / s;
+            return new Quaternion(0.5f * s, (right.Y + up.X) * inv, (right.Z + forward.X) * inv, (up.Z - forward.Y) * inv);
+        }
+        if (up.Y > forward.Z)
+        {
+            float s = MathF.Sqrt(1f + up.Y - right.X - forward.Z);
+            float inv = 0.5f / s;
+            return new Quaternion((up.X + right.Y) * inv, 0.5f * s, (forward.Y + up.Z) * inv, (forward.X - right.Z) * inv);
+        }
+        float sz = MathF.Sqrt(1f + forward.Z - right.X - up.Y);
+        float invZ = 0.5f / sz;
+        return new Quaternion((forward.X + right.Z) * invZ, (forward.Y + up.Z) * invZ, 0.5f * sz, (right.Y - up.X) * invZ);
+    }
+
+    /// <summary>The row-vector product a × b of two 2D affine maps: <paramref name="a"/> followed by <paramref name="b"/>.</summary>
+    public static Matrix3x2 Multiply(in Matrix3x2 a, in Matrix3x2 b) => new(
+        (a.M11 * b.M11) + (a.M12 * b.M21),
+        (a.M11 * b.M12) + (a.M12 * b.M22),
+        (a.M21 * b.M11) + (a.M22 * b.M21),
+        (a.M21 * b.M12) + (a.M22 * b.M22),
+        (a.M31 * b.M11) + (a.M32 * b.M21) + b.M31,
+        (a.M31 * b.M12) + (a.M32 * b.M22) + b.M32);
+
+    /// <summary>The inverse of a 2D affine map; false, and every element NaN, when it is singular (a zero scale).</summary>
+    public static bool Invert(in Matrix3x2 m, out Matrix3x2 inverse)
+    {
+        float determinant = (m.M11 * m.M22) - (m.M21 * m.M12);
+        if (MathF.Abs(determinant) < float.Epsilon)
+        {
+            inverse = new Matrix3x2(float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN);
+            return false;
+        }
+        float d = 1f / determinant;
+        inverse = new Matrix3x2(
+            m.M22 * d,
+            -m.M12 * d,
+            -m.M21 * d,
+            m.M11 * d,
+            ((m.M21 * m.M32) - (m.M31 * m.M22)) * d,
+            ((m.M31 * m.M12) - (m.M11 * m.M32)) * d);
+        return true;
+    }
+
+    /// <summary>The point <paramref name="p"/> through the 2D row-vector map <paramref name="m"/>.</summary>
+    public static Vector2 TransformPoint(Vector2 p, in Matrix3x2 m) => new(
+        (p.X * m.M11) + (p.Y * m.M21) + m.M31,
+        (p.X * m.M12) + (p.Y * m.M22) + m.M32);
+
+    /// <summary>The direction <paramref name="d"/> through the 2D row-vector map <paramref name="m"/>, translation left out.</summary>
+    public static Vector2 TransformDirection(Vector2 d, in Matrix3x2 m) => new(
+        (d.X * m.M11) + (d.Y * m.M21),
+        (d.X * m.M12) + (d.Y * m.M22));
 }

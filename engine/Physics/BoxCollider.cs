@@ -26,7 +26,7 @@ public sealed class BoxCollider : Collider
         WorldHalfExtents = Vector3.Abs(_size * lossyScale) * 0.5f;
         Support = ConvexSupport.Box(WorldHalfExtents);
         SupportRotation = WorldRotation;
-        var r = Matrix4x4.CreateFromQuaternion(WorldRotation);
+        var r = StableMath.RotationMatrix(WorldRotation);
         Vector3 h = WorldHalfExtents;
         var extent = new Vector3(
             MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -11,7 +12,7 @@ internal static class ConvexQueries
     public static void CapsuleFrame(Vector3 a, Vector3 b, float radius, out ConvexSupport support, out Quaternion rotation, out Vector3 center)
     {
         Vector3 axis = b - a;
-        float length = axis.Length();
+        float length = StableMath.Length(axis);
         center = (a + b) * 0.5f;
         support = ConvexSupport.Capsule(radius, length * 0.5f);
         rotation = length > 1e-9f ? FromTo(Vector3.UnitY, axis / length) : Quaternion.Identity;
@@ -20,7 +21,7 @@ internal static class ConvexQueries
     /// <summary>Shortest rotation turning unit <paramref name="from"/> onto unit <paramref name="to"/>.</summary>
     public static Quaternion FromTo(Vector3 from, Vector3 to)
     {
-        float d = Vector3.Dot(from, to);
+        float d = StableMath.Dot(from, to);
         if (d > 0.999999f)
         {
             return Quaternion.Identity;
@@ -28,10 +29,10 @@ internal static class ConvexQueries
         if (d < -0.999999f)
         {
             Vector3 orthogonal = MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(from, orthogonal)), MathF.PI);
+            return StableMath.FromAxisAngle(StableMath.Normalize(StableMath.Cross(from, orthogonal)), MathF.PI);
         }
-        Vector3 c = Vector3.Cross(from, to);
-        return Quaternion.Normalize(new Quaternion(c, 1f + d));
+        Vector3 c = StableMath.Cross(from, to);
+        return StableMath.Normalize(new Quaternion(c, 1f + d));
     }
 
     public static bool RayCast(Collider collider, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)

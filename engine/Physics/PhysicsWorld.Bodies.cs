@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
         {
             Quaternion inverse = Quaternion.Conjugate(owner.Rotation);
             Vector3 offset = StableMath.Rotate(inverse, collider.WorldCenter - owner.Position);
-            Quaternion rotation = StableMath.Normalize(inverse * collider.SupportRotation);
+            Quaternion rotation = StableMath.Normalize(StableMath.Multiply(inverse, collider.SupportRotation));
             JVector translation = offset;
             JQuaternion jrotation = rotation;
             var placed = new TransformedShape(shape, translation, JMatrix.CreateFromQuaternion(jrotation));

@@ -66,9 +66,9 @@ public sealed class Camera : Component
     {
         get
         {
-            var toCamera = Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+            var toCamera = StableMath.Multiply(Matrix4x4.CreateTranslation(-Transform.Position), StableMath.RotationMatrix(Quaternion.Conjugate(Transform.Rotation)));
             // Our frame looks along +z; the clip-space convention looks along −z.
-            return toCamera * Matrix4x4.CreateScale(1f, 1f, -1f);
+            return StableMath.Multiply(toCamera, Matrix4x4.CreateScale(1f, 1f, -1f));
         }
     }
 
@@ -76,7 +76,7 @@ public sealed class Camera : Component
     public Matrix4x4 ProjectionMatrix => CreateProjection(Orthographic, OrthographicSize, FieldOfView, Aspect, NearClip, FarClip);
 
     /// <summary>World to clip space.</summary>
-    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+    public Matrix4x4 ViewProjectionMatrix => StableMath.Multiply(ViewMatrix, ProjectionMatrix);
 
     /// <summary>A projection with depth in [−1, 1], looking down −z; row-vector convention.</summary>
     public static Matrix4x4 CreateProjection(bool orthographic, float orthographicSize, float fieldOfView, float aspect, float near, float far)

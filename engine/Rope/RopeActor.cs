@@ -60,7 +60,6 @@ public sealed partial class RopeActor : Component
     /// <summary>The solver simulating this rope, or null while it is not in one.</summary>
     public RopeSolver? Solver { get; private set; }
 
-    /// <summary>Number of particles in use.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Number of segments that have broken.</summary>

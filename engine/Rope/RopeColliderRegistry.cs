@@ -22,7 +22,6 @@ public sealed class RopeColliderRegistry
     /// <summary>Number of entries, free ones included; valid indices are 0 up to one less.</summary>
     public int Count => _entries.Count;
 
-    /// <summary>Number of registered markers.</summary>
     public int RegisteredCount => _entries.Count - _free.Count;
 
     /// <summary>The marker registered at <paramref name="index"/>, or null for a free or unknown index.</summary>

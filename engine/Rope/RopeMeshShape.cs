@@ -22,7 +22,6 @@ public sealed class RopeMeshShape
     private readonly Dictionary<Vector3, int> _firstAt = [];
     private readonly Dictionary<(int, int), Vector3> _edgeSum = [];
 
-    /// <summary>Number of triangles.</summary>
     public int TriangleCount { get; private set; }
 
     public Vector3 BoundsMin { get; private set; }

@@ -11,7 +11,6 @@ namespace Cordon.Engine.Rope;
 /// </summary>
 public struct RopeShape
 {
-    /// <summary>Shape kind.</summary>
     public RopeShapeKind Kind;
 
     /// <summary>Sphere and box: centre. Capsule: first end of its core segment.</summary>

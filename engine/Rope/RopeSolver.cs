@@ -65,7 +65,6 @@ public sealed partial class RopeSolver : Component
     /// <summary>Extra distance around the rope within which registered colliders are gathered once per frame, world units.</summary>
     public float BroadphaseMargin { get; set; } = 1f;
 
-    /// <summary>Ropes in this solver.</summary>
     public IReadOnlyList<RopeActor> Actors => _actors;
 
     /// <summary>Fixed steps taken.</summary>

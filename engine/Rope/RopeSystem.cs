@@ -18,7 +18,6 @@ public sealed class RopeSystem : RuntimeSystem
 
     public override FramePhase Phases => FramePhase.Rope;
 
-    /// <summary>Solvers that are stepped.</summary>
     public IReadOnlyList<RopeSolver> Solvers => _solvers;
 
     internal void Add(RopeSolver solver)

@@ -20,7 +20,6 @@ public sealed class RoutineSteps : IEnumerator<Wait>
         Step = step;
     }
 
-    /// <summary>The step body.</summary>
     public Func<int, Wait?> Step { get; }
 
     /// <summary>The wait the last step returned.</summary>

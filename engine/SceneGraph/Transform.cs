@@ -139,7 +139,7 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inverse);
+            StableMath.InvertAffine(LocalToWorld, out var inverse);
             return inverse;
         }
     }

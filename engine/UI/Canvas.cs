@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
 
@@ -83,7 +84,7 @@ public sealed class Canvas : Component
         {
             float scale = ScaleFactor;
             Vector2 screen = ScreenSize;
-            return Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(screen * 0.5f);
+            return StableMath.Multiply(Matrix3x2.CreateScale(scale, -scale), Matrix3x2.CreateTranslation(screen * 0.5f));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Engine.UI;
@@ -86,8 +87,8 @@ public sealed partial class EventSystem
             if (!resolved)
             {
                 resolved = true;
-                invertible = Matrix3x2.Invert(toScreen, out Matrix3x2 screenToLocal);
-                local = Vector2.Transform(point, screenToLocal);
+                invertible = StableMath.Invert(toScreen, out Matrix3x2 screenToLocal);
+                local = StableMath.TransformPoint(point, screenToLocal);
             }
             if (invertible && rect.Contains(local))
             {

@@ -134,9 +134,9 @@ public sealed class Joystick : Graphic, IPointerHandler
     private void Follow(Vector2 screenPosition)
     {
         Vector2 local = Vector2.Zero;
-        if (Matrix3x2.Invert(RectTransform.LocalToScreen, out Matrix3x2 screenToLocal))
+        if (StableMath.Invert(RectTransform.LocalToScreen, out Matrix3x2 screenToLocal))
         {
-            local = Vector2.TransformNormal(screenPosition - _pressScreenPosition, screenToLocal);
+            local = StableMath.TransformDirection(screenPosition - _pressScreenPosition, screenToLocal);
         }
         Vector2 input = ApplyAxes(local / EffectiveRadius);
         float length = StableMath.Length(input);

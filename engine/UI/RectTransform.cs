@@ -100,11 +100,11 @@ public sealed class RectTransform : Component
                 return;
             }
             ResolveParent(out UiRect parent, out Matrix3x2 parentToScreen);
-            if (!Matrix3x2.Invert(parentToScreen, out Matrix3x2 screenToParent))
+            if (!StableMath.Invert(parentToScreen, out Matrix3x2 screenToParent))
             {
                 return;
             }
-            Vector2 wanted = Vector2.Transform(value, screenToParent);
+            Vector2 wanted = StableMath.TransformPoint(value, screenToParent);
             Layout(parent, out Vector2 pivotInParent, out _);
             AnchoredPosition += wanted - pivotInParent;
         }
@@ -119,10 +119,10 @@ public sealed class RectTransform : Component
         }
         Matrix3x2 toScreen = LocalToScreen;
         UiRect rect = Rect;
-        corners[0] = Vector2.Transform(new Vector2(rect.X, rect.Y), toScreen);
-        corners[1] = Vector2.Transform(new Vector2(rect.X, rect.YMax), toScreen);
-        corners[2] = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), toScreen);
-        corners[3] = Vector2.Transform(new Vector2(rect.XMax, rect.Y), toScreen);
+        corners[0] = StableMath.TransformPoint(new Vector2(rect.X, rect.Y), toScreen);
+        corners[1] = StableMath.TransformPoint(new Vector2(rect.X, rect.YMax), toScreen);
+        corners[2] = StableMath.TransformPoint(new Vector2(rect.XMax, rect.YMax), toScreen);
+        corners[3] = StableMath.TransformPoint(new Vector2(rect.XMax, rect.Y), toScreen);
     }
 
     /// <summary>The smallest screen rectangle (pixels, top-left origin, y down) holding this element.</summary>
@@ -141,22 +141,22 @@ public sealed class RectTransform : Component
     /// <summary>Whether a screen point (pixels, y down) lies inside this element's rectangle, rotation and scale included.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
-        if (!Matrix3x2.Invert(LocalToScreen, out Matrix3x2 screenToLocal))
+        if (!StableMath.Invert(LocalToScreen, out Matrix3x2 screenToLocal))
         {
             return false;
         }
-        return Rect.Contains(Vector2.Transform(screenPoint, screenToLocal));
+        return Rect.Contains(StableMath.TransformPoint(screenPoint, screenToLocal));
     }
 
     /// <summary>Converts a screen point (pixels, y down) to this element's canvas units around its pivot.</summary>
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local)
     {
-        if (!Matrix3x2.Invert(LocalToScreen, out Matrix3x2 screenToLocal))
+        if (!StableMath.Invert(LocalToScreen, out Matrix3x2 screenToLocal))
         {
             local = default;
             return false;
         }
-        local = Vector2.Transform(screenPoint, screenToLocal);
+        local = StableMath.TransformPoint(screenPoint, screenToLocal);
         return true;
     }
 
@@ -188,8 +188,10 @@ public sealed class RectTransform : Component
         Vector3 scale = Transform.LocalScale;
         Vector3 right = StableMath.Rotate(Transform.LocalRotation, Vector3.UnitX);
         float angle = MathF.Atan2(right.Y, right.X);
-        toScreen = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle)
-            * Matrix3x2.CreateTranslation(pivotInParent) * parentToScreen;
+        toScreen = StableMath.Multiply(
+            StableMath.Multiply(StableMath.Multiply(Matrix3x2.CreateScale(scale.X, scale.Y), Matrix3x2.CreateRotation(angle)),
+                Matrix3x2.CreateTranslation(pivotInParent)),
+            parentToScreen);
     }
 
     /// <summary>Pivot position in the parent's units (around the parent's pivot) and the size.</summary>
@@ -222,7 +224,7 @@ public sealed class RectTransform : Component
         }
         // Not under a canvas: laid out against the runtime's screen at scale 1.
         Vector2 screen = Runtime.Input.ScreenSize;
-        parentToScreen = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(screen * 0.5f);
+        parentToScreen = StableMath.Multiply(Matrix3x2.CreateScale(1f, -1f), Matrix3x2.CreateTranslation(screen * 0.5f));
         parent = new UiRect(-screen.X * 0.5f, -screen.Y * 0.5f, screen.X, screen.Y);
     }
 

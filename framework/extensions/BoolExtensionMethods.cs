@@ -1,6 +1,5 @@
 namespace MVornUtils.ExtensionMethods;
 
-/// <summary>Operations on booleans.</summary>
 public static class BoolExtensionMethods
 {
     public static bool Invert(this bool b) => !b;

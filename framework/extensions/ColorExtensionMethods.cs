@@ -3,7 +3,6 @@ using Cordon.Engine.Rendering;
 
 namespace MVornUtils.ExtensionMethods;
 
-/// <summary>Operations on colours.</summary>
 public static class ColorExtensionMethods
 {
     /// <summary>

@@ -2,7 +2,6 @@ using Cordon.Engine.Core;
 
 namespace MVornUtils.ExtensionMethods;
 
-/// <summary>Operations on enumerations.</summary>
 public static class EnumExtensionMethods
 {
     /// <summary>

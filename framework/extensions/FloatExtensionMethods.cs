@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 
 namespace MVornUtils.ExtensionMethods;
 
-/// <summary>Operations on 32-bit floats.</summary>
 public static class FloatExtensionMethods
 {
     /// <summary>The smallest normal float, 1.17549435e-38.</summary>

@@ -4,7 +4,6 @@ using Cordon.Engine.Input;
 
 namespace MVornUtils.ExtensionMethods;
 
-/// <summary>Operations on pointer input.</summary>
 public static class InputExtensionMethods
 {
     /// <summary>

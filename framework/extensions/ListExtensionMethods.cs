@@ -74,7 +74,12 @@ public static class ListExtensionMethods
     }
 
     /// <summary>Shuffles in place (Fisher–Yates) with a new generator seeded from the clock, so every call differs.</summary>
-    public static void ShuffleList<T>(this IList<T> list) => list.ShuffleList(new Random());
+    public static void ShuffleList<T>(this IList<T> list)
+    {
+#pragma warning disable RS0030 // Documented to differ on every call: the one unseeded generator, never used by the simulation.
+        list.ShuffleList(new Random());
+#pragma warning restore RS0030
+    }
 
     /// <summary>Shuffles in place with a given generator: while n > 1, swap a uniformly drawn k in [0, n − 1] with n − 1.</summary>
     public static void ShuffleList<T>(this IList<T> list, Random random)

@@ -2,7 +2,6 @@ using Cordon.Engine.Rendering;
 
 namespace MVornUtils.ExtensionMethods;
 
-/// <summary>Operations on materials.</summary>
 public static class MaterialExtensionMethods
 {
     /// <summary>

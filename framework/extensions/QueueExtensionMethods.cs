@@ -1,6 +1,5 @@
 namespace MVornUtils.ExtensionMethods;
 
-/// <summary>Operations on queues.</summary>
 public static class QueueExtensionMethods
 {
     /// <summary>Appends every element of <paramref name="list"/>, in order, to the back of <paramref name="queue"/> (which is not emptied first).</summary>

@@ -2,7 +2,6 @@ using Cordon.Engine.SceneGraph;
 
 namespace MVornUtils.ExtensionMethods;
 
-/// <summary>Operations on scene objects.</summary>
 public static class SceneObjectExtensionMethods
 {
     /// <summary>The live <typeparamref name="T"/> on the object, or a newly added one (a component marked for destruction does not count).</summary>

@@ -50,7 +50,7 @@ public partial class SavableAPI : ISavableContainer, IDisposable
     internal SavableAPI(SavableContext context, IFileInterface file, Log? log, bool autoSave)
     {
         ArgumentNullException.ThrowIfNull(file);
-        _log = log ?? GameRuntime.Current?.Log ?? StandardErrorLog();
+        _log = log ?? GameRuntime.Current?.Log ?? Log.StandardError();
         _path = context.SourceFilePath;
         _savedTimes = 0;
         _savable = new SavableThread(context, file, this, _log);
@@ -107,13 +107,6 @@ public partial class SavableAPI : ISavableContainer, IDisposable
         {
             return read(_data);
         }
-    }
-
-    private static Log StandardErrorLog()
-    {
-        var log = new Log();
-        log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
-        return log;
     }
 
     /// <summary>True for a present text made of whole Unicode scalars (no unpaired surrogate), which UTF-8 can encode.</summary>

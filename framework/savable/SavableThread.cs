@@ -50,7 +50,7 @@ public class SavableThread : IDisposable
         _context = context;
         _file = file;
         _container = container;
-        _log = log ?? GameRuntime.Current?.Log ?? StandardErrorLog();
+        _log = log ?? GameRuntime.Current?.Log ?? Log.StandardError();
         _currentSaveTime = 0;
         _isAutoSave = false;
     }
@@ -247,13 +247,6 @@ public class SavableThread : IDisposable
         }
         buffer.WriteByte((byte)rest);
         _strictUtf8.GetBytes(text, buffer.Append(length));
-    }
-
-    private static Log StandardErrorLog()
-    {
-        var log = new Log();
-        log.AddSink(new TextLogSink(Console.Error, LogLevel.Warning));
-        return log;
     }
 
     private delegate void SpanAction<in T>(Span<byte> span, T value);

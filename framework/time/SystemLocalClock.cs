@@ -1,8 +1,10 @@
+using Cordon.Engine.Core;
+
 namespace Template.Scripts.Time;
 
 /// <summary>The platform's local clock.</summary>
 public sealed class SystemLocalClock : ILocalClock
 {
     /// <inheritdoc/>
-    public DateTime Now => DateTime.Now;
+    public DateTime Now => WallClock.LocalNow;
 }

@@ -9,7 +9,6 @@ public static class Pool<T> where T : class, IPoolObject
 {
     private static readonly List<T> _pool = [];
 
-    /// <summary>Number of idle objects.</summary>
     public static int Count => _pool.Count;
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using _Project.Scripts.Character;
 
 namespace _Project.Scripts.Levels;
 
@@ -11,9 +12,6 @@ namespace _Project.Scripts.Levels;
 /// </summary>
 public static class LevelFileReader
 {
-    /// <summary>The rope's rest length must exceed this for the policeman to tie it at the finish, world units.</summary>
-    public const float FinishRopeLength = 15f;
-
     /// <summary>Reads the level file at <paramref name="path"/>; problems name the file by <paramref name="displayName"/> (default: the path).</summary>
     /// <exception cref="LevelFileException">The file cannot be read or is not a valid level.</exception>
     public static LevelFile Load(string path, string? displayName = null)
@@ -143,13 +141,13 @@ public static class LevelFileReader
         r.RefuseUnknown("a level");
 
         float reachable = rope.StartRopeLen + collectables.Sum(c => c.Length);
-        if (problems.Count == 0 && MathF.Max(reachable, rope.RestLength) <= FinishRopeLength)
+        if (problems.Count == 0 && MathF.Max(reachable, rope.RestLength) <= PoliceManController.MinFinishRopeLength)
         {
-            problems.Add("rope.startRopeLen", $"the allowance with every collectable is {JsonObjectReader.Format(reachable)}: the rope can never be longer than {JsonObjectReader.Format(FinishRopeLength)}, so the finish can never be tied");
+            problems.Add("rope.startRopeLen", $"the allowance with every collectable is {JsonObjectReader.Format(reachable)}: the rope can never be longer than {JsonObjectReader.Format(PoliceManController.MinFinishRopeLength)}, so the finish can never be tied");
         }
-        if (problems.Count == 0 && FinishRopeLength >= rope.MaxRestLength)
+        if (problems.Count == 0 && PoliceManController.MinFinishRopeLength >= rope.MaxRestLength)
         {
-            problems.Add("rope.poolSize", $"{rope.PoolSize} particles hold at most {JsonObjectReader.Format(rope.MaxRestLength)} of rope: the finish needs more than {JsonObjectReader.Format(FinishRopeLength)}");
+            problems.Add("rope.poolSize", $"{rope.PoolSize} particles hold at most {JsonObjectReader.Format(rope.MaxRestLength)} of rope: the finish needs more than {JsonObjectReader.Format(PoliceManController.MinFinishRopeLength)}");
         }
 
         return new LevelFile

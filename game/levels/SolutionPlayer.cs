@@ -88,7 +88,7 @@ public sealed class SolutionPlayer(Solution solution)
             _pressed = true;
             return;
         }
-        float radius = StableMath.Length(Vector2.TransformNormal(new Vector2(joystick.EffectiveRadius, 0f), joystick.RectTransform.LocalToScreen));
+        float radius = StableMath.Length(StableMath.TransformDirection(new Vector2(joystick.EffectiveRadius, 0f), joystick.RectTransform.LocalToScreen));
         // Screen y grows downwards; the stick's vertical axis upwards.
         input.SetPointer(centre + new Vector2(stick.X * radius, -stick.Y * radius), true);
     }

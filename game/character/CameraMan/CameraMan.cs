@@ -1,6 +1,7 @@
 using _Project.Scripts.General;
 using _Project.Scripts.System;
 using Template.Scripts.DI;
+using Template.Scripts.Ui;
 
 namespace _Project.Scripts.Character.CameraMan;
 
@@ -134,7 +135,7 @@ public sealed partial class CameraMan : InjectedMono
         IsCollided = false;
     }
 
-    partial void SubscribeToLevelStart();
+    private void SubscribeToLevelStart() => SignalBus?.Sub<StartMenu.OnStartLevel>(_ => OnLevelStarted());
 
     private bool TakeFinalOrder()
     {

@@ -39,6 +39,82 @@ public sealed class Png
         return seen.Count;
     }
 
+    /// <summary>A picture of <paramref name="width"/>×<paramref name="height"/> from RGBA bytes, row by row from the top.</summary>
+    public static Png FromPixels(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"{rgba.Length} bytes are not the pixels of {width}×{height}", nameof(rgba));
+        }
+        return new Png(width, height, rgba);
+    }
+
+    /// <summary>The rectangle at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="width"/>×<paramref name="height"/> pixels, clipped to the picture.</summary>
+    public Png Crop(int x, int y, int width, int height)
+    {
+        int x0 = Math.Clamp(x, 0, Width);
+        int y0 = Math.Clamp(y, 0, Height);
+        int w = Math.Clamp(x + width, 0, Width) - x0;
+        int h = Math.Clamp(y + height, 0, Height) - y0;
+        var rgba = new byte[w * h * 4];
+        for (int row = 0; row < h; row++)
+        {
+            Rgba.AsSpan(((y0 + row) * Width + x0) * 4, w * 4).CopyTo(rgba.AsSpan(row * w * 4));
+        }
+        return new Png(w, h, rgba);
+    }
+
+    /// <summary>Writes the picture as an 8-bit RGBA PNG file (to look at what a test saw).</summary>
+    public void Write(string path)
+    {
+        using var file = File.Create(path);
+        file.Write(Signature);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, Width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], Height);
+        header[8] = 8;
+        header[9] = 6;
+        WriteChunk(file, "IHDR", header);
+        using var raw = new MemoryStream();
+        using (var zlib = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            for (int y = 0; y < Height; y++)
+            {
+                zlib.WriteByte(0);
+                zlib.Write(Rgba, y * Width * 4, Width * 4);
+            }
+        }
+        WriteChunk(file, "IDAT", raw.ToArray());
+        WriteChunk(file, "IEND", []);
+    }
+
+    private static void WriteChunk(Stream file, string type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        file.Write(word);
+        byte[] typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        file.Write(typeBytes);
+        file.Write(data);
+        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        file.Write(word);
+    }
+
+    // The chunk checksum PNG readers verify (CRC-32, reflected polynomial 0xEDB88320).
+    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
+        }
+        return crc;
+    }
+
     public static Png Read(string path)
     {
         byte[] file = File.ReadAllBytes(path);
