@@ -199,6 +199,10 @@ public sealed partial class RopeSolver
             int i = _pairParticle[p];
             ref readonly var shape = ref _shapes[_pairShape[p]];
             var position = lanes.Position(i);
+            if (shape.Kind == RopeShapeKind.Capsule && inverseMass[i] > 0f && PassedCore(lanes.Previous(i), ref position, in shape, radius))
+            {
+                lanes.SetPosition(i, position);
+            }
             float distance = shape.Distance(position, out var normal) - radius;
             if (report && distance < ContactDistance && shape.ColliderIndex >= 0)
             {
@@ -280,6 +284,38 @@ public sealed partial class RopeSolver
             int nearer = t < 0.5f ? i : i + 1;
             _contacts.Add(new RopeContact(actor, nearer, shape.ColliderIndex, -depth, normal, t < 0.5f ? a : b));
         }
+    }
+
+    /// <summary>
+    /// Continuous contact of a particle with a capsule: whether the particle's path in this substep, from
+    /// <paramref name="previous"/> to <paramref name="position"/>, cut through the capsule (beside its core's middle)
+    /// to the far side of the core, as a fast particle would jump a thin post between two checks. If so the particle
+    /// is put back on the side it came from, on the surface, and true is returned.
+    /// </summary>
+    private static bool PassedCore(Vector3 previous, ref Vector3 position, in RopeShape shape, float radius)
+    {
+        SignedDistance.ClosestBetweenSegments(previous, position, shape.A, shape.B, out float along, out float onCore);
+        if (!(along > 0f && along < 1f && onCore > 0f && onCore < 1f))
+        {
+            return false;
+        }
+        float reach = shape.Radius + radius;
+        var gap = StableMath.Lerp(previous, position, along) - StableMath.Lerp(shape.A, shape.B, onCore);
+        if (!(StableMath.LengthSquared(gap) < reach * reach))
+        {
+            return false;
+        }
+        var before = previous - StableMath.Lerp(shape.A, shape.B, SignedDistance.ClosestOnSegment(previous, shape.A, shape.B));
+        var core = StableMath.Lerp(shape.A, shape.B, SignedDistance.ClosestOnSegment(position, shape.A, shape.B));
+        var after = position - core;
+        float beforeLength = StableMath.Length(before);
+        if (StableMath.Dot(before, after) >= 0f || !(beforeLength > 1e-9f))
+        {
+            return false;
+        }
+        var normal = before / beforeLength;
+        position += normal * (reach - StableMath.Dot(after, normal));
+        return true;
     }
 
     /// <summary>

@@ -29,4 +29,47 @@ public class RopeSweepTests
             Assert.InRange(when, 0f, 1f);
         }
     }
+
+    [Theory]
+    [InlineData(8, 0.25f)]
+    [InlineData(8, 0.1f)]
+    [InlineData(20, 0.25f)]
+    public void A_rope_dragged_at_50_units_a_second_against_a_thin_post_stays_on_its_side_and_reports_the_post(int substeps, float spacing)
+    {
+        var rope = RopeScene.Create(new Vector3(-1.5f, 0.05f, 0f), new Vector3(1.5f, 0.05f, 0f), spacing: spacing);
+        rope.Solver.Substeps = substeps;
+        var post = rope.AddCapsule("Post", new Vector3(0.07f, 1f, 0.6f), 0.03f, 2f);
+        var contacts = new List<int>();
+        rope.Solver.ContactsReported += (_, step) =>
+        {
+            foreach (var contact in step.Contacts)
+            {
+                contacts.Add(contact.ColliderIndex);
+            }
+        };
+        // Pulled from both ends onto a post thinner than itself, the rope may press into it, short of its core.
+        using var monitor = new RopeCrossingMonitor(rope.Solver, tolerance: 0.03f);
+        // Both ends at 50 units a second past the post, a unit a frame, and on for three more frames.
+        rope.Run(4, f =>
+        {
+            rope.Start.Position = new Vector3(-1.5f, 0.05f, f + 1f);
+            rope.End.Position = new Vector3(1.5f, 0.05f, f + 1f);
+        });
+
+        Assert.True(monitor.CrossingEvents == 0, $"crossings: {monitor.ParticleCrossings} particle, {monitor.SegmentCrossings} segment, {monitor.SweepCrossings} swept, deepest {monitor.DeepestPenetration}");
+        Assert.Contains(post.Index, contacts);
+        // Whatever lies across the post's x still lies behind it.
+        var positions = rope.Rope.Positions;
+        for (int i = 0; i < positions.Length - 1; i++)
+        {
+            var a = positions[i];
+            var b = positions[i + 1];
+            if ((a.X - 0.07f) * (b.X - 0.07f) <= 0f && a.X != b.X)
+            {
+                float z = a.Z + ((b.Z - a.Z) * ((0.07f - a.X) / (b.X - a.X)));
+                Assert.True(z < 0.6f, $"segment {i} lies across the post's line at z {z}, beyond the post at 0.6");
+            }
+        }
+    }
 }
+
