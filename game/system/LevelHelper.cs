@@ -28,8 +28,11 @@ public sealed partial class LevelHelper : InjectedMono
 
     private readonly List<CameraMan> _totalCM = [];
     private readonly List<CameraMan> _stoppedCM = [];
+    [Inject]
     private Configs? _configs;
+    [Inject(InjectionKind.Find)]
     private PhotoCamera? _photoCamera;
+    [Inject(InjectionKind.Find)]
     private FinishLevelHandler? _finishLevelHandler;
     private bool _isFinished;
     private bool _gameFinished;
@@ -199,13 +202,4 @@ public sealed partial class LevelHelper : InjectedMono
         SignalBus?.Fire(isWin
             ? new FinishLevelHandler.FinishSignal(IsWin: true, AmountOfPoints: WinPoints, ShowPoints: true)
             : new FinishLevelHandler.FinishSignal(IsWin: false, AmountOfPoints: 0, ShowPoints: true));
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<LevelHelper, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v)
-            .Add<LevelHelper, PhotoCamera>(InjectionKind.Find, nameof(_photoCamera), static (c, v) => c._photoCamera = v)
-            .Add<LevelHelper, FinishLevelHandler>(InjectionKind.Find, nameof(_finishLevelHandler), static (c, v) => c._finishLevelHandler = v);
-        base.DeclareInjectionPoints(points);
-    }
 }
