@@ -79,11 +79,24 @@ public static class GameContent
         var scenes = new List<SceneDefinition>();
         foreach (string entry in BuildListFile.Load(contentFolder))
         {
-            var level = LevelFileReader.Load(Path.Combine(contentFolder, entry), entry);
-            scenes.Add(LevelComposer.Scene(level, entry));
+            scenes.Add(LevelScene(contentFolder, entry));
         }
         return scenes;
     }
+
+    /// <summary>The level file <paramref name="entry"/> (relative to <paramref name="contentFolder"/>), read and checked now and composed by <see cref="LevelComposer"/>.</summary>
+    /// <exception cref="LevelFileException">The file is refused.</exception>
+    public static SceneDefinition LevelScene(string contentFolder, string entry) =>
+        LevelComposer.Scene(LevelFileReader.Load(Path.Combine(contentFolder, entry), entry), entry);
+
+    /// <summary>
+    /// The small level with the whole game in it, outside the build list: the police demo, the fixture tests and
+    /// the police bench play it.
+    /// </summary>
+    public const string PoliceFixtureFile = "demos/police-fixture.json";
+
+    /// <summary>The police fixture level of <paramref name="contentFolder"/> (default: <see cref="DefaultContentFolder"/>).</summary>
+    public static SceneDefinition PoliceFixture(string? contentFolder = null) => LevelScene(contentFolder ?? DefaultContentFolder, PoliceFixtureFile);
 
     /// <summary>The placeholder levels: a camera and the game-loop panel each, for exercising the loop without gameplay.</summary>
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>
