@@ -12,6 +12,7 @@ public sealed class CommandLine
 
         Options:
           --help              show this help and exit
+          --version           print the version and the commit it was built from, and exit
           --size WxH          window size in screen units, for example 540x960 (default 540x960)
           --data-dir PATH     folder for the player's data (default: $XDG_DATA_HOME/cordon,
                               ~/.local/share/cordon, or %APPDATA%\cordon on Windows)
@@ -28,12 +29,20 @@ public sealed class CommandLine
           --screenshot-at F=FILE
                               write the picture of frame F (1 is the first frame) to FILE (a .png);
                               may be given several times
+          --trace FILE        write one JSON line per frame of play to FILE and, once a level is
+                              decided, a line with its outcome and cause
           --report-first-frame
                               print the milliseconds from the process start to the first drawn frame
                               of a level
+          --mute              start muted for this run (M mutes and unmutes while playing)
+          --sound-out FILE    write the sound the game made during the run to FILE (a .wav), also
+                              without a sound device
         """;
 
     public bool Help { get; private set; }
+
+    /// <summary>Print the version line and exit.</summary>
+    public bool Version { get; private set; }
 
     public int Width { get; private set; } = 540;
 
@@ -67,6 +76,15 @@ public sealed class CommandLine
     /// <summary>Print the time from the process start to the first drawn frame of a level.</summary>
     public bool ReportFirstFrame { get; private set; }
 
+    /// <summary>Start muted for this run.</summary>
+    public bool Mute { get; private set; }
+
+    /// <summary>WAV file to write the run's mix to, or null.</summary>
+    public string? SoundOut { get; private set; }
+
+    /// <summary>File the play trace is written to, or null.</summary>
+    public string? Trace { get; private set; }
+
     /// <summary>Pictures to write during the run: frame number (1 is the first) and PNG file, in frame order.</summary>
     public IReadOnlyList<(long Frame, string File)> ScreenshotsAt => _screenshotsAt;
 
@@ -94,6 +112,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     result.Help = true;
+                    break;
+                case "--version":
+                    result.Version = true;
                     break;
                 case "--size":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
@@ -181,8 +202,30 @@ public sealed class CommandLine
                 case "--autoplay":
                     result.Autoplay = true;
                     break;
+                case "--trace":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Trace = value;
+                    break;
                 case "--report-first-frame":
                     result.ReportFirstFrame = true;
+                    break;
+                case "--mute":
+                    result.Mute = true;
+                    break;
+                case "--sound-out":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!value!.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(value).Length <= 4)
+                    {
+                        error = $"--sound-out: '{value}' must name a .wav file";
+                        return null;
+                    }
+                    result.SoundOut = value;
                     break;
                 case "--screenshot-at":
                     if (!TakeValue(args, ref i, arg, ref value, out error))

@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
         if (options.CheckLevels)
         {
             return LevelChecker.CheckAll(GameContent.DefaultContentFolder, Console.Out);
@@ -50,7 +55,7 @@ public static class Program
             return 2;
         }
 
-        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder);
+        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder, Console.Error);
         var settings = new WindowSettings
         {
             Width = remembered?.Width ?? options.Width,
@@ -98,6 +103,12 @@ public static class Program
             return 2;
         }
         using var drawing = renderer;
+        using var sound = SoundSession.Start(options, runtime, Console.Error, out error);
+        if (sound is null)
+        {
+            Console.Error.WriteLine($"cordon: {error}");
+            return 2;
+        }
         if (demo is not null)
         {
             runtime.LoadScene(demo);
@@ -113,12 +124,26 @@ public static class Program
         {
             window.BeforeFrame = r => autoplay.BeforeTick(r, Autoplay.FrameTime);
         }
-        window.AfterFrame = shots.AfterFrame;
+        using var traceFile = OpenTrace(options.Trace, out error);
+        if (options.Trace is not null && traceFile is null)
+        {
+            Console.Error.WriteLine($"cordon: {error}");
+            return 2;
+        }
+        var trace = traceFile is null ? null : new PlayTrace(traceFile);
+        window.AfterFrame = trace is null ? shots.AfterFrame : (r, picture) =>
+        {
+            trace.AfterFrame(r);
+            shots.AfterFrame(r, picture);
+        };
         // The game's hand cursor takes the system pointer's place while it is switched on; every level has one (the
         // boot scene and the demonstration scenes do not).
         window.HidePointer = () => runtime.Scene.BuildIndex > 0 && HandCursorSetting.IsOn(runtime);
 
         window.Run(runtime);
+        // Whether the game quit or the window was closed: the level left stores what leaving it stores.
+        runtime.Shutdown();
+        trace?.Finish();
         shots.Finish();
         if (!window.IsFullscreen)
         {
@@ -148,6 +173,30 @@ public static class Program
         {
             error = failure.Message;
             return false;
+        }
+    }
+
+    // The trace's file, created (or emptied) now; null with the reason when it cannot be written.
+    private static StreamWriter? OpenTrace(string? path, out string error)
+    {
+        error = "";
+        if (path is null)
+        {
+            return null;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            return new StreamWriter(full, append: false);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"--trace: cannot write '{path}': {failure.Message}";
+            return null;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Storage;
 
@@ -6,32 +7,37 @@ namespace Cordon.App;
 
 /// <summary>
 /// Remembers the window's size between runs in "window.json" in the data folder. A missing, damaged or
-/// out-of-range file is ignored (the default size is used) and replaced at the next exit.
+/// out-of-range file is ignored (the default size is used) and replaced at the next exit; something that is not a
+/// regular file of at most <see cref="MaxFileBytes"/> (a named pipe, a device) is never opened, and one line says so.
 /// </summary>
 internal static class WindowMemory
 {
     public const string FileName = "window.json";
 
+    private const int MaxFileBytes = 4096;
     private const int Smallest = 180;
     private const int Largest = 16384;
 
-    public static (int Width, int Height)? Load(string dataFolder)
+    /// <summary>The remembered size, or null; a file that is not read is reported on <paramref name="warnings"/> in one line.</summary>
+    public static (int Width, int Height)? Load(string dataFolder, TextWriter warnings)
     {
         string path = Path.Combine(dataFolder, FileName);
+        var read = RegularFile.Read(path, MaxFileBytes);
+        if (read.Status is StoredReadStatus.NotRegular or StoredReadStatus.TooLarge or StoredReadStatus.Unreadable)
+        {
+            warnings.WriteLine($"cordon: the remembered window size '{path}' {read.Problem}; it is ignored and the default size is used");
+            return null;
+        }
+        if (read.Status != StoredReadStatus.Read)
+        {
+            return null;
+        }
         try
         {
-            if (!File.Exists(path))
+            var size = JsonSerializer.Deserialize(read.Bytes, WindowMemoryJson.Default.WindowSize);
+            if (size is { Width: >= Smallest and <= Largest, Height: >= Smallest and <= Largest })
             {
-                return null;
-            }
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = document.RootElement;
-            if (root.ValueKind == JsonValueKind.Object
-                && root.TryGetProperty("width", out var w) && w.TryGetInt32(out int width)
-                && root.TryGetProperty("height", out var h) && h.TryGetInt32(out int height)
-                && width is >= Smallest and <= Largest && height is >= Smallest and <= Largest)
-            {
-                return (width, height);
+                return (size.Width, size.Height);
             }
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or JsonException)
@@ -49,7 +55,7 @@ internal static class WindowMemory
         string path = Path.Combine(dataFolder, FileName);
         try
         {
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new { width, height }));
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new WindowSize(width, height), WindowMemoryJson.Default.WindowSize));
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -57,3 +63,11 @@ internal static class WindowMemory
         }
     }
 }
+
+/// <summary>The remembered window size in pixels, as "window.json" holds it: {"width":540,"height":960}.</summary>
+internal sealed record WindowSize(int Width, int Height);
+
+/// <summary>Reads and writes <see cref="WindowSize"/> with code made at build time, so a trimmed build keeps it.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(WindowSize))]
+internal sealed partial class WindowMemoryJson : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Cordon.Engine.Audio;
 using Cordon.Engine.Core;
 using Raylib_cs;
 
@@ -131,6 +132,12 @@ public sealed class GameWindow : IDisposable
         var box = CurrentLetterbox();
         renderer.Letterbox = box;
         bool playing = !Settings.Pausable || Pause.Update(runtime, box, Raylib_cs.Raylib.IsWindowFocused());
+        if (runtime.FindSystem<AudioMixer>() is { } mixer)
+        {
+            // The pause holds the effects and lowers the music.
+            mixer.EffectsPaused = Pause.IsPaused;
+            mixer.MusicDucked = Pause.IsPaused;
+        }
         if (playing)
         {
             InputPoller.Poll(runtime.Input, box);

@@ -24,6 +24,9 @@ public static class GameContent
     public const string BootSceneName = "Boot";
     public const string ExamplePanel = "ExamplePanel";
 
+    /// <summary>Name of the object in every level that plays the game's sounds.</summary>
+    public const string SoundsObject = "Sounds";
+
     /// <summary>Number of placeholder levels (<see cref="PlaceholderLevels"/>), kept for exercising the level loop without gameplay.</summary>
     public const int PlaceholderLevelCount = 3;
 
@@ -102,7 +105,7 @@ public static class GameContent
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>
         Enumerable.Range(1, PlaceholderLevelCount).Select(PlaceholderLevel).ToList();
 
-    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, then <paramref name="gameplay"/>.</summary>
+    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, then <paramref name="gameplay"/>.</summary>
     public static SceneDefinition Level(string name, Action<Scene> gameplay)
     {
         ArgumentNullException.ThrowIfNull(gameplay);
@@ -111,6 +114,7 @@ public static class GameContent
             scene.Runtime.Templates.Instantiate(scene, SystemTemplate.Name);
             ScreenTemplates.InstantiateLevelUi(scene);
             scene.Runtime.Templates.Instantiate(scene, Ui.HandCursorTemplate.Name);
+            scene.CreateObject(SoundsObject).AddComponent<Audio.GameSounds>();
             gameplay(scene);
         });
     }

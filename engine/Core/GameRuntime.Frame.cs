@@ -11,6 +11,12 @@ public sealed partial class GameRuntime
     private readonly List<RuntimeSystem>[] _phaseSystems = CreatePhaseLists();
 
     /// <summary>
+    /// When above 0, every frame lasts this many seconds whatever the host passes to <see cref="Tick"/>: a scripted
+    /// run timed at a fixed frame time plays the same in a window running at any rate. 0 (the default) takes the host's.
+    /// </summary>
+    public float FrameTimeOverride { get; set; }
+
+    /// <summary>
     /// Advances one frame of <paramref name="deltaTime"/> real seconds (a window passes the measured frame time,
     /// tests a fixed one). The steps below run in this order, every frame.
     /// </summary>
@@ -21,6 +27,10 @@ public sealed partial class GameRuntime
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "frame time must be a finite number of at least 0 seconds");
         }
         using var scope = EnterScope();
+        if (FrameTimeOverride > 0f)
+        {
+            deltaTime = FrameTimeOverride;
+        }
 
         // 1. The clock advances and the input's pressed and released edges are derived from the raw state.
         Time.BeginFrame(MathF.Min(deltaTime, MaxDeltaTime));

@@ -16,11 +16,17 @@ public interface ILogSink
 
 /// <summary>
 /// The runtime's log. Thread-safe: the save container's worker writes to it as well as the main thread.
+/// Entries written before any sink exists (the runtime's constructor reports a damaged preferences file before its
+/// owner can add one) are held, up to <see cref="EarlyEntryLimit"/>, and handed to the first sink added.
 /// </summary>
 public sealed class Log
 {
+    /// <summary>Most entries held for the first sink; later ones before it are dropped.</summary>
+    public const int EarlyEntryLimit = 64;
+
     private readonly Lock _lock = new();
     private ILogSink[] _sinks = [];
+    private List<(LogLevel Level, string Text)>? _early = [];
 
     /// <summary>
     /// A log that writes warnings and errors to the process's standard error, for code that is handed no log (a
@@ -35,13 +41,21 @@ public sealed class Log
         return log;
     }
 
-    /// <summary>Adds a sink that receives every later entry.</summary>
+    /// <summary>Adds a sink that receives every later entry; the first sink also receives the entries held until then.</summary>
     public void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
         lock (_lock)
         {
             _sinks = [.. _sinks, sink];
+            if (_early is { } early)
+            {
+                _early = null;
+                foreach (var (level, text) in early)
+                {
+                    sink.Write(level, text);
+                }
+            }
         }
     }
 
@@ -65,6 +79,14 @@ public sealed class Log
     {
         lock (_lock)
         {
+            if (_early is { } early)
+            {
+                if (early.Count < EarlyEntryLimit)
+                {
+                    early.Add((level, text));
+                }
+                return;
+            }
             foreach (var sink in _sinks)
             {
                 sink.Write(level, text);

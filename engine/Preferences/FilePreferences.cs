@@ -7,13 +7,25 @@ namespace Cordon.Engine.Preferences;
 
 /// <summary>
 /// Stored preferences in one JSON file (an object of integer values by key), rewritten whole after every change
-/// through <see cref="AtomicFile"/>. A damaged or unreadable file is moved aside and the game starts with defaults;
-/// a failed write keeps the values in memory, is logged once, and is retried at the next change.
+/// through <see cref="AtomicFile"/> (through to the target when the file is a symbolic link).
+/// <para>
+/// Loading never costs the player more than the damage: a byte-order mark is skipped; a value that is not a 32-bit
+/// integer, or a file cut or garbled part way, loses only what is damaged: the sound values are kept, a copy of the
+/// file is kept beside it, the file is rewritten with the sound values, and one warning names the file and the copy.
+/// Something other than a regular file in the file's place (a named pipe, a device, a directory) or a file larger
+/// than <see cref="MaxFileBytes"/> is never read: it is moved aside and the game starts with defaults. A file that
+/// is there but cannot be read (permission denied) is left where it is: the game runs on defaults in memory and
+/// writes nothing this run, so the unread progress is never overwritten. A failed write keeps the values in memory,
+/// is logged once, and is retried at the next change.
+/// </para>
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
     /// <summary>File name inside the data folder.</summary>
     public const string FileName = "prefs.json";
+
+    /// <summary>Largest file read, in bytes: far above what the game stores (a few hundred bytes).</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private readonly Log _log;
     private bool _writeFailing;
@@ -24,86 +36,163 @@ public sealed class FilePreferences : MemoryPreferences
         _log = log;
     }
 
+    /// <summary>The preferences file (in the data folder; a symbolic link there is written through).</summary>
     public string FilePath { get; }
+
+    /// <summary>True when the file could not be read and is left untouched: changes live in memory only this run.</summary>
+    public bool CannotSave { get; private set; }
 
     /// <summary>Opens the preferences file of <paramref name="dataFolder"/>, creating the folder when missing.</summary>
     public static FilePreferences Open(string dataFolder, Log log)
     {
         Directory.CreateDirectory(dataFolder);
         var preferences = new FilePreferences(Path.Combine(dataFolder, FileName), log);
-        preferences.Load();
+        lock (preferences.Gate)
+        {
+            preferences.Load(RegularFile.Read(preferences.FilePath, MaxFileBytes));
+        }
         return preferences;
     }
 
-    private void Load()
+    /// <summary>As <see cref="Open(string, Log)"/>, with the file's read outcome given (a read failure the test cannot cause for real).</summary>
+    internal static FilePreferences Open(string dataFolder, Log log, StoredRead read)
+    {
+        Directory.CreateDirectory(dataFolder);
+        var preferences = new FilePreferences(Path.Combine(dataFolder, FileName), log);
+        lock (preferences.Gate)
+        {
+            preferences.Load(read);
+        }
+        return preferences;
+    }
+
+    private void Load(StoredRead read)
     {
         AtomicFile.RemoveLeftover(FilePath);
-        if (!File.Exists(FilePath))
+        switch (read.Status)
+        {
+            case StoredReadStatus.Missing:
+                return;
+            case StoredReadStatus.Read:
+                LoadBytes(read.Bytes);
+                return;
+            case StoredReadStatus.Unreadable:
+                CannotSave = true;
+                _log.Warning($"stored preferences '{FilePath}' {read.Problem}; the file is left as it is; "
+                    + "the game runs on default progress and settings and cannot save them this run");
+                return;
+            default:
+                string where;
+                try
+                {
+                    where = $"moved to '{AtomicFile.MoveAside(FilePath)}'";
+                }
+                catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+                {
+                    CannotSave = true;
+                    where = $"left in place ({failure.Message}); the game cannot save this run";
+                }
+                _log.Warning($"stored preferences '{FilePath}' {read.Problem}; it was not read and is {where}; starting with defaults");
+                return;
+        }
+    }
+
+    private void LoadBytes(byte[] bytes)
+    {
+        var (problem, dropped) = Parse(bytes);
+        if (problem is null)
         {
             return;
         }
-        string problem;
+        string copy;
         try
         {
-            byte[] bytes = File.ReadAllBytes(FilePath);
-            if (TryParse(bytes, out problem))
-            {
-                return;
-            }
-        }
-        catch (IOException failure)
-        {
-            problem = failure.Message;
-        }
-        catch (UnauthorizedAccessException failure)
-        {
-            problem = failure.Message;
-        }
-        Values.Clear();
-        string where;
-        try
-        {
-            where = $"moved to '{AtomicFile.MoveAside(FilePath)}'";
+            copy = AtomicFile.CopyAside(FilePath, bytes);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            where = $"left in place ({failure.Message})";
+            // Without a copy the file must not be rewritten, or the damaged part would be lost for good.
+            CannotSave = true;
+            _log.Warning($"stored preferences '{FilePath}' are damaged ({problem}); no copy could be kept ({failure.Message}), "
+                + $"so the file is left as it is; {Values.Count} sound value(s) are used and nothing is saved this run");
+            return;
         }
-        _log.Warning($"stored preferences '{FilePath}' are damaged ({problem}); {where}; starting with defaults");
+        string lost = dropped == 0 ? "the rest could not be read" : $"{dropped} value(s) reset to their defaults";
+        _log.Warning($"stored preferences '{FilePath}' were damaged ({problem}); the file was copied to '{copy}'; "
+            + $"{Values.Count} sound value(s) kept, {lost}");
+        Write();
     }
 
-    private bool TryParse(byte[] bytes, out string problem)
+    /// <summary>
+    /// Reads the sound values of <paramref name="bytes"/> into <see cref="MemoryPreferences.Values"/>; returns the first
+    /// problem (null when the file is sound) and how many values were refused.
+    /// </summary>
+    private (string? Problem, int Dropped) Parse(byte[] bytes)
     {
+        var span = bytes.AsSpan();
+        // An editor may have saved the file with a UTF-8 byte-order mark: the content is still sound.
+        if (span.StartsWith("\uFEFF"u8))
+        {
+            span = span[3..];
+        }
+        string? problem = null;
+        int dropped = 0;
+        var reader = new Utf8JsonReader(span);
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                problem = "the top level is not an object";
-                return false;
+                return ("the top level is not an object", 0);
             }
-            foreach (var property in document.RootElement.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                string key = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int value))
                 {
-                    problem = $"field '{property.Name}' is not a 32-bit integer";
-                    Values.Clear();
-                    return false;
+                    Values[key] = value;
+                    continue;
                 }
-                Values[property.Name] = value;
+                dropped++;
+                problem ??= $"'{key}' is not a 32-bit integer: {Shown(ref reader)}";
+                reader.Skip();
             }
-            problem = "";
-            return true;
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+            {
+                problem ??= "it does not end after its object";
+            }
         }
         catch (JsonException failure)
         {
-            problem = failure.Message;
-            return false;
+            problem ??= $"it is cut or garbled after {Values.Count} value(s): {failure.Message}";
         }
+        catch (InvalidOperationException failure)
+        {
+            // A key that is not valid UTF-8.
+            problem ??= $"it is garbled after {Values.Count} value(s): {failure.Message}";
+        }
+        return (problem, dropped);
     }
 
-    protected override void Changed()
+    private static string Shown(ref Utf8JsonReader reader) => reader.TokenType switch
     {
+        JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null =>
+            Encoding.UTF8.GetString(reader.ValueSpan.Length > 40 ? reader.ValueSpan[..40] : reader.ValueSpan),
+        JsonTokenType.String => "a text",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        _ => reader.TokenType.ToString(),
+    };
+
+    protected override void Changed() => Write();
+
+    // Called under the lock.
+    private void Write()
+    {
+        if (CannotSave)
+        {
+            return;
+        }
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -114,7 +203,7 @@ public sealed class FilePreferences : MemoryPreferences
             }
             writer.WriteEndObject();
         }
-        buffer.Write(Encoding.UTF8.GetBytes("\n"));
+        buffer.Write("\n"u8);
         try
         {
             AtomicFile.WriteAllBytes(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));

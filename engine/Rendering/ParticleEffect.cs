@@ -69,6 +69,9 @@ public sealed class ParticleEffect : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Times <see cref="Play"/> was called: a listener (a sound) notices each start, also one during play.</summary>
+    public int PlayCount { get; private set; }
+
     public int ParticleCount => _count;
 
     /// <summary>The live particles.</summary>
@@ -77,6 +80,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Starts (or restarts) the effect: its bursts play again from the start.</summary>
     public void Play()
     {
+        PlayCount++;
         IsPlaying = true;
         _playTime = 0f;
         _nextBurst = 0;

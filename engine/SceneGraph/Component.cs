@@ -66,7 +66,8 @@ public abstract class Component
 
     internal bool EnabledCalled { get; set; }
 
-    internal ComponentHooks Hooks { get; private set; }
+    /// <summary>The frame hooks not yet found to be the empty base ones (see <see cref="ComponentHooks"/>).</summary>
+    internal ComponentHooks Hooks { get; private set; } = ComponentHooks.All;
 
     protected internal virtual void OnCreate()
     {
@@ -76,32 +77,29 @@ public abstract class Component
     {
     }
 
-    protected internal virtual void OnFirstFrame()
-    {
-    }
+    protected internal virtual void OnFirstFrame() => Hooks &= ~ComponentHooks.FirstFrame;
 
-    protected internal virtual void OnFixedStep()
-    {
-    }
+    protected internal virtual void OnFixedStep() => Hooks &= ~ComponentHooks.FixedStep;
 
     /// <summary>This object's mover or collider began to overlap the trigger <paramref name="other"/>, or a trigger of this object began to overlap <paramref name="other"/>.</summary>
     protected internal virtual void OnTriggerContact(Collider other)
     {
     }
 
-    protected internal virtual void OnFrame()
-    {
-    }
+    protected internal virtual void OnFrame() => Hooks &= ~ComponentHooks.Frame;
 
-    protected internal virtual void OnAfterFrame()
-    {
-    }
+    protected internal virtual void OnAfterFrame() => Hooks &= ~ComponentHooks.AfterFrame;
 
     protected internal virtual void OnDisabled()
     {
     }
 
     protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>The program is ending (<see cref="Core.GameRuntime.Quit"/>, the window closed) with this component active in the loaded scene.</summary>
+    protected internal virtual void OnQuit()
     {
     }
 
@@ -130,6 +128,5 @@ public abstract class Component
     internal void Attach(SceneObject sceneObject)
     {
         _sceneObject = sceneObject;
-        Hooks = ComponentHookTable.Of(GetType());
     }
 }

@@ -1,9 +1,12 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Cordon.Engine.SceneGraph;
 
-/// <summary>Which frame hooks a component type overrides; only those types are put on the frame lists.</summary>
+/// <summary>
+/// The frame hooks a component may still override. A component starts with all of them; the empty base body of a
+/// hook clears its bit the first time the runtime calls it, and the scene then drops the component from that
+/// hook's list. So after one call of each, only components whose type overrides a hook are walked for it, as a
+/// table of overrides would give, without reading the type's methods. An override therefore never calls the base
+/// hook (it is empty): that would drop its own component.
+/// </summary>
 [Flags]
 internal enum ComponentHooks
 {
@@ -12,40 +15,5 @@ internal enum ComponentHooks
     FixedStep = 2,
     Frame = 4,
     AfterFrame = 8,
-}
-
-internal static class ComponentHookTable
-{
-    // Immutable facts about types, shared by every runtime.
-    private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
-
-    internal static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, Compute);
-
-    private static ComponentHooks Compute(Type type)
-    {
-        var hooks = ComponentHooks.None;
-        if (Overrides(type, nameof(Component.OnFirstFrame)))
-        {
-            hooks |= ComponentHooks.FirstFrame;
-        }
-        if (Overrides(type, nameof(Component.OnFixedStep)))
-        {
-            hooks |= ComponentHooks.FixedStep;
-        }
-        if (Overrides(type, nameof(Component.OnFrame)))
-        {
-            hooks |= ComponentHooks.Frame;
-        }
-        if (Overrides(type, nameof(Component.OnAfterFrame)))
-        {
-            hooks |= ComponentHooks.AfterFrame;
-        }
-        return hooks;
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
-    }
+    All = FirstFrame | FixedStep | Frame | AfterFrame,
 }

@@ -242,6 +242,11 @@ public sealed partial class Scene
             {
                 Runtime.Log.Exception(failure);
             }
+            if ((component.Hooks & ComponentHooks.FixedStep) == 0 && i < _fixedStepList.Count && ReferenceEquals(_fixedStepList[i], component))
+            {
+                // The type does not override the hook: its empty body said so on this first call.
+                _fixedStepList.RemoveAt(i--);
+            }
         }
     }
 
@@ -262,6 +267,11 @@ public sealed partial class Scene
             {
                 Runtime.Log.Exception(failure);
             }
+            if ((component.Hooks & ComponentHooks.Frame) == 0 && i < _frameList.Count && ReferenceEquals(_frameList[i], component))
+            {
+                // The type does not override the hook: its empty body said so on this first call.
+                _frameList.RemoveAt(i--);
+            }
         }
     }
 
@@ -281,6 +291,11 @@ public sealed partial class Scene
             catch (Exception failure)
             {
                 Runtime.Log.Exception(failure);
+            }
+            if ((component.Hooks & ComponentHooks.AfterFrame) == 0 && i < _afterFrameList.Count && ReferenceEquals(_afterFrameList[i], component))
+            {
+                // The type does not override the hook: its empty body said so on this first call.
+                _afterFrameList.RemoveAt(i--);
             }
         }
     }

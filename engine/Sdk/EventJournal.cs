@@ -13,6 +13,12 @@ namespace Cordon.Engine.Sdk;
 /// the event's own fields. Every entry is also written to the log at message level. The file is kept under
 /// <see cref="MaxBytes"/> by dropping the oldest lines; a torn last line left by a crash is skipped and dropped.
 /// Without a data folder entries go to the log and to <see cref="Recent"/> only.
+/// <para>
+/// A file is read only when it is a regular file of at most <see cref="ReadLimit"/> bytes: anything else in its
+/// place (a named pipe, a device, a file grown huge) is moved aside with one warning and a new journal starts, its
+/// ids from 1. Ids stay below <see cref="IdLimit"/>: a journal whose ids reach it is moved aside the same way, so
+/// the next id can never wrap to a negative one.
+/// </para>
 /// </summary>
 public sealed class EventJournal
 {
@@ -21,12 +27,16 @@ public sealed class EventJournal
     /// <summary>Size above which the oldest half of the lines is dropped.</summary>
     public const long DefaultMaxBytes = 1 << 20;
 
+    /// <summary>Ids at or above this (2^62) are never given; no honest journal comes near it.</summary>
+    public const long IdLimit = 1L << 62;
+
     private readonly Lock _lock = new();
     private readonly Log _log;
     private readonly List<string> _recent = [];
     private readonly Func<DateTime> _clock;
     private long _nextId = 1;
     private bool _writeFailing;
+    private bool _fileRefused;
 
     public EventJournal(string? dataFolder, Log log, long maxBytes = DefaultMaxBytes, Func<DateTime>? clock = null)
     {
@@ -44,6 +54,9 @@ public sealed class EventJournal
     public string? FilePath { get; }
 
     public long MaxBytes { get; }
+
+    /// <summary>Largest file read at the start, bytes: four times <see cref="MaxBytes"/>, and at least 64 KiB.</summary>
+    public long ReadLimit => Math.Max(4 * MaxBytes, 64 << 10);
 
     /// <summary>The lines written by this runtime, oldest first (tests and the developer overlay read them).</summary>
     public IReadOnlyList<string> Recent
@@ -63,6 +76,15 @@ public sealed class EventJournal
         string line;
         lock (_lock)
         {
+            if (_nextId >= IdLimit)
+            {
+                // Not reached by counting from a sound file; kept so that no id can ever wrap.
+                _nextId = 1;
+                if (FilePath is not null && !_fileRefused)
+                {
+                    SetAside("reached the largest id a journal gives");
+                }
+            }
             line = Format(_nextId++, sdk, eventName, fields);
             _recent.Add(line);
             if (_recent.Count > 1000)
@@ -74,15 +96,16 @@ public sealed class EventJournal
         _log.Message($"{sdk}: {line}");
     }
 
-    /// <summary>Reads the valid entries of a journal file, skipping lines that do not parse (a torn last line).</summary>
+    /// <summary>Reads the valid entries of a journal file, skipping lines that do not parse (a torn last line); nothing when it is not a regular file.</summary>
     public static IReadOnlyList<JsonElement> ReadFile(string path)
     {
         var entries = new List<JsonElement>();
-        if (!File.Exists(path))
+        var read = RegularFile.Read(path, Array.MaxLength);
+        if (read.Status != StoredReadStatus.Read)
         {
             return entries;
         }
-        foreach (string line in File.ReadAllLines(path, Encoding.UTF8))
+        foreach (string line in Lines(read.Bytes))
         {
             if (TryParse(line, out var element))
             {
@@ -119,40 +142,85 @@ public sealed class EventJournal
     {
         string path = FilePath!;
         AtomicFile.RemoveLeftover(path);
-        if (!File.Exists(path))
+        var read = RegularFile.Read(path, ReadLimit);
+        switch (read.Status)
         {
-            return;
+            case StoredReadStatus.Missing:
+                return;
+            case StoredReadStatus.Unreadable:
+                _log.Warning($"event journal '{path}' {read.Problem}; new entries are appended");
+                return;
+            case StoredReadStatus.Read:
+                break;
+            default:
+                SetAside(read.Problem);
+                return;
         }
-        try
+        var lines = Lines(read.Bytes);
+        var kept = new List<string>(lines.Count);
+        long largest = 0;
+        foreach (string line in lines)
         {
-            var lines = File.ReadAllLines(path, Encoding.UTF8);
-            var kept = new List<string>(lines.Length);
-            foreach (string line in lines)
+            if (TryParse(line, out var element))
             {
-                if (TryParse(line, out var element))
+                kept.Add(line);
+                if (element.TryGetProperty("id", out var id) && id.TryGetInt64(out long value) && value > largest)
                 {
-                    kept.Add(line);
-                    if (element.TryGetProperty("id", out var id) && id.TryGetInt64(out long value) && value >= _nextId)
-                    {
-                        _nextId = value + 1;
-                    }
+                    largest = value;
                 }
             }
-            if (kept.Count != lines.Length)
+        }
+        if (largest >= IdLimit)
+        {
+            SetAside($"holds the id {largest}, at the largest a journal gives");
+            return;
+        }
+        _nextId = largest + 1;
+        if (kept.Count != lines.Count)
+        {
+            _log.Warning($"event journal '{path}': skipped {lines.Count - kept.Count} damaged line(s)");
+            try
             {
-                _log.Warning($"event journal '{path}': skipped {lines.Length - kept.Count} damaged line(s)");
                 Rewrite(kept);
             }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"event journal '{path}' could not be rewritten without them ({failure.Message}); new entries are appended");
+            }
+        }
+    }
+
+    // Moves the file aside and starts a new journal from id 1; when it cannot be moved, entries go to the log only.
+    private void SetAside(string problem)
+    {
+        string path = FilePath!;
+        try
+        {
+            string aside = AtomicFile.MoveAside(path);
+            _log.Warning($"event journal '{path}' {problem}; it was moved to '{aside}' and a new journal is started");
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"event journal '{path}' could not be read ({failure.Message}); new entries are appended");
+            _fileRefused = true;
+            _log.Warning($"event journal '{path}' {problem} and cannot be moved aside ({failure.Message}); entries go to the log only this run");
         }
+    }
+
+    /// <summary>The lines of a journal's bytes (UTF-8, "\n" or "\r\n" ends), without a final empty one.</summary>
+    private static List<string> Lines(byte[] bytes)
+    {
+        var lines = new List<string>();
+        using var reader = new System.IO.StringReader(Encoding.UTF8.GetString(bytes));
+        while (reader.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+        return lines;
     }
 
     private void Write(string line)
     {
-        if (FilePath is null)
+        if (FilePath is null || _fileRefused)
         {
             return;
         }
@@ -166,8 +234,16 @@ public sealed class EventJournal
             }
             if (new FileInfo(FilePath).Length > MaxBytes)
             {
-                var lines = File.ReadAllLines(FilePath, Encoding.UTF8);
-                Rewrite(lines.Skip(lines.Length / 2).ToList());
+                var read = RegularFile.Read(FilePath, ReadLimit);
+                if (read.Status != StoredReadStatus.Read)
+                {
+                    SetAside(read.Problem);
+                }
+                else
+                {
+                    var lines = Lines(read.Bytes);
+                    Rewrite(lines.GetRange(lines.Count / 2, lines.Count - lines.Count / 2));
+                }
             }
             if (_writeFailing)
             {

@@ -46,6 +46,7 @@ public sealed class Button : Component, IPointerHandler
         {
             return false;
         }
+        EventSystem.Of(Runtime).CountPress();
         OnClick.Invoke(Runtime.Log);
         return true;
     }

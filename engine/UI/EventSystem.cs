@@ -35,6 +35,11 @@ public sealed partial class EventSystem : RuntimeSystem
     /// <summary>The control holding the current pointer press, or null.</summary>
     public IPointerHandler? PressTarget => _pressTarget;
 
+    /// <summary>Buttons pressed since the runtime started (by pointer or keyboard): a listener (a click sound) notices each.</summary>
+    public long PressCount { get; private set; }
+
+    internal void CountPress() => PressCount++;
+
     /// <summary>Enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

@@ -34,6 +34,7 @@ public sealed partial class FinishLevelHandler : InjectedMono
     private float _delayOnLose;
     private bool _wasCalled;
     private bool _isLeaving;
+    private bool _rewardGranted;
     private PendingOutcome? _pending;
 
     /// <summary>The end of a level: won or lost, the money reward, and whether the win screen shows it.</summary>
@@ -70,6 +71,12 @@ public sealed partial class FinishLevelHandler : InjectedMono
         set => _delayOnLose = value;
     }
 
+    /// <summary>
+    /// True for a level played for show (its solution played for the player to watch): its finish is taken but shows
+    /// no screen, grants nothing and stores nothing; whoever plays it leaves it. False by default.
+    /// </summary>
+    public bool IsRehearsal { get; set; }
+
     /// <summary>True once the scene's first finish signal was taken.</summary>
     public bool WasCalled => _wasCalled;
 
@@ -88,13 +95,17 @@ public sealed partial class FinishLevelHandler : InjectedMono
             return;
         }
         _wasCalled = true;
+        if (IsRehearsal)
+        {
+            return;
+        }
         var signal = obj;
         float delay = signal.IsWin ? _delayOnWin : _delayOnLose;
+        // Made at the start, so that the finish allocates nothing; a handler takes one signal only.
+        var pending = _pending ??= new PendingOutcome(this);
+        pending.Signal = signal;
         if (_wait is not null)
         {
-            // Made at the start, so that the finish allocates nothing; a handler takes one signal only.
-            var pending = _pending ??= new PendingOutcome(this);
-            pending.Signal = signal;
             _wait.Schedule(delay, pending.Run);
         }
         else
@@ -122,6 +133,31 @@ public sealed partial class FinishLevelHandler : InjectedMono
             return;
         }
         SceneProgression?.LoadNextScene(true);
+    }
+
+    /// <summary>
+    /// The program ends in this level: once the level is won (on the win screen or during its delay), it counts as
+    /// left the way the win screen's button leaves it — the reward granted once and the progress stored — so that
+    /// starting again does not replay the won level for a second reward.
+    /// </summary>
+    protected override void OnQuit()
+    {
+        if (IsRehearsal || !_wasCalled || _pending is not { Signal.IsWin: true } pending || !BeginLeaving())
+        {
+            return;
+        }
+        GrantReward(pending.Signal.AmountOfPoints);
+        SceneProgression?.StoreLevelPassed();
+    }
+
+    private void GrantReward(int amount)
+    {
+        if (_rewardGranted)
+        {
+            return;
+        }
+        _rewardGranted = true;
+        _money?.Add(amount);
     }
 
     // A press by pointer and one by key in the same frame, or two before the load takes effect, would report and
@@ -163,7 +199,7 @@ public sealed partial class FinishLevelHandler : InjectedMono
     {
         if (signal.IsWin)
         {
-            _money?.Add(signal.AmountOfPoints);
+            GrantReward(signal.AmountOfPoints);
             _success?.Show(signal.ShowPoints, signal.AmountOfPoints);
         }
         else

@@ -70,13 +70,7 @@ public partial class SceneProgression : InjectedMono
     /// </summary>
     public void LoadNextScene(bool isFinalRandom)
     {
-        _analytics?.LevelFinish(TotalFinishedScenes);
-        TotalFinishedScenes = TotalFinishedScenes + 1;
-        int next = Runtime.ActiveSceneIndex + 1;
-        if (CurrentScene < next)
-        {
-            CurrentScene = next;
-        }
+        StoreLevelPassed();
         int count = SceneCount;
         if (CurrentScene < count)
         {
@@ -89,6 +83,22 @@ public partial class SceneProgression : InjectedMono
         else
         {
             Load(count - 1);
+        }
+    }
+
+    /// <summary>
+    /// What leaving a won level stores, without loading anything: reports the finish of the level just played,
+    /// counts it and moves "CurrentScene" on to the next build index (never back). <see cref="LoadNextScene"/> does
+    /// this first; a program ending on the win screen does it alone, so that the won level is not offered again.
+    /// </summary>
+    public void StoreLevelPassed()
+    {
+        _analytics?.LevelFinish(TotalFinishedScenes);
+        TotalFinishedScenes = TotalFinishedScenes + 1;
+        int next = Runtime.ActiveSceneIndex + 1;
+        if (CurrentScene < next)
+        {
+            CurrentScene = next;
         }
     }
 

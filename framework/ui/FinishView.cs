@@ -21,7 +21,10 @@ public sealed class FinishView : InjectedMono
     private Text? _earnText;
     private Text? _levelText;
     private SceneObject? _view;
+    private Text? _lineText;
+    private SceneObject? _extra;
     private readonly PressEvent _onPress = new();
+    private readonly PressEvent _onExtraPress = new();
 
     // The texts last shown, kept so that showing the same again allocates nothing.
     private int _earnAmount;
@@ -55,6 +58,33 @@ public sealed class FinishView : InjectedMono
     {
         get => _view;
         set => _view = value;
+    }
+
+    /// <summary>A line of explanation under the caption (optional, authored); the game may set its text before the screen shows.</summary>
+    public Text? LineText
+    {
+        get => _lineText;
+        set => _lineText = value;
+    }
+
+    /// <summary>
+    /// A second button, hidden as authored (optional); the game shows it when it has something to offer, and its
+    /// press raises <see cref="OnExtraPress"/>.
+    /// </summary>
+    public SceneObject? Extra
+    {
+        get => _extra;
+        set => _extra = value;
+    }
+
+    /// <summary>Raised when the second button (<see cref="Extra"/>) is pressed.</summary>
+    public PressEvent OnExtraPress => _onExtraPress;
+
+    /// <summary>Bound to the second button: raises <see cref="OnExtraPress"/>.</summary>
+    public void OnExtra()
+    {
+        HapticHandler.SmallHaptic();
+        _onExtraPress.Invoke(Runtime.Log);
     }
 
     /// <summary>Raised when the screen's button is pressed; the scene wires it to leave the level.</summary>

@@ -13,6 +13,7 @@ public static partial class ScreenTemplates
     public const string LoseLine = "The press got its story.";
     public const string NextLabel = "NEXT";
     public const string ReplayLabel = "REPLAY";
+    public const string WatchLabel = "SHOW ME HOW";
 
     private const float CornerRadius = 44f;
 
@@ -57,7 +58,13 @@ public static partial class ScreenTemplates
         }
         else
         {
-            Label(card, "Line", Middle, new Vector2(0f, 10f), new Vector2(800f, 120f), LoseLine, 56f, Ink);
+            var line = Label(card, "Line", Middle, new Vector2(0f, 40f), new Vector2(800f, 240f), LoseLine, 52f, Ink);
+            line.WrapLines = true;
+            finish.LineText = line;
+            // Offered by the game when it has a way to show; hidden until then.
+            var extra = PillButton(card, "ExtraButton", Bottom, new Vector2(0f, 380f), new Vector2(600f, 130f), Police, WatchLabel, 56f, finish.OnExtra).SceneObject;
+            extra.SetActive(false);
+            finish.Extra = extra;
         }
 
         PillButton(card, buttonName, Bottom, new Vector2(0f, 170f), new Vector2(600f, 180f), accent, buttonLabel, 80f, finish.OnCollect);

@@ -63,6 +63,7 @@ public static class LevelComposer
         }
 
         StreetTemplates.BuildGround(scene, level.Ground);
+        StreetTemplates.BuildBorder(scene, level.Ground);
         for (int i = 0; i < level.Walls.Count; i++)
         {
             var wall = level.Walls[i];
@@ -125,7 +126,11 @@ public static class LevelComposer
 
         PlaceCameras(scene, level);
 
-        templates.Instantiate(scene, GameUiTemplate.Name);
+        var gameUi = templates.Instantiate(scene, GameUiTemplate.Name);
+        if (gameUi.GetComponent<SolutionDemo>() is { } demo && SolutionFile(file) is { } solution)
+        {
+            demo.SolutionPath = solution;
+        }
         if (level.Tutorial)
         {
             templates.Instantiate(scene, GameUiTemplate.TutorialName);
@@ -212,6 +217,13 @@ public static class LevelComposer
             strip.LocalScale = new Vector3(0.5f, 0.02f, length);
             strip.LocalPosition = new Vector3(0f, 0.03f, length / 2f);
         }
+    }
+
+    // The shipped solution of the level file named by the build list's entry, when there is one.
+    private static string? SolutionFile(string file)
+    {
+        string path = Path.Combine(GameContent.DefaultContentFolder, "levels", "solutions", Path.GetFileName(file));
+        return File.Exists(path) ? path : null;
     }
 
     private static Vector2 Nearest(List<Vector2> centres, Vector2 from)

@@ -41,6 +41,12 @@ public sealed partial class LevelHelper : InjectedMono
     private Action? _takePhoto;
     private Action? _fireLoss;
 
+    /// <summary>How the level ended, set when the arbiter decides it; <see cref="LevelOutcome.Playing"/> until then.</summary>
+    public LevelOutcome Outcome { get; private set; }
+
+    /// <summary>The engine frame (<c>Time.FrameCount</c>) in which <see cref="Outcome"/> was decided; -1 until then.</summary>
+    public long OutcomeFrame { get; private set; } = -1;
+
     /// <summary>The policeman has reached the finish.</summary>
     public bool IsFinished => _isFinished;
 
@@ -100,6 +106,7 @@ public sealed partial class LevelHelper : InjectedMono
         if (_isFinished && _stoppedCM.Count == _totalCM.Count)
         {
             _gameFinished = true;
+            Decide(LevelOutcome.Won);
             FireFinish(isWin: true);
         }
     }
@@ -120,6 +127,7 @@ public sealed partial class LevelHelper : InjectedMono
         {
             // Decided before the announcement, so that a subscriber calling back in cannot announce twice.
             _gameFinished = true;
+            Decide(LevelOutcome.Won);
             FireFinish(isWin: true);
             foreach (var cameraMan in _totalCM)
             {
@@ -141,6 +149,7 @@ public sealed partial class LevelHelper : InjectedMono
             return;
         }
         _gameFinished = true;
+        Decide(LevelOutcome.RopeTorn);
         FireFinish(isWin: false);
         foreach (var cameraMan in _totalCM)
         {
@@ -175,6 +184,7 @@ public sealed partial class LevelHelper : InjectedMono
     {
         // Decided before the camera is told, so that a subscriber calling back in cannot start a second finale.
         _gameFinished = true;
+        Decide(policeMan ? LevelOutcome.RanIntoReporter : LevelOutcome.Photo);
         SignalBus?.Fire(new OnMoveCamera(position));
         float flight = _configs?.GeneralConfigs.FinalCameraTime ?? 0f;
         _finalePosition = position;
@@ -202,4 +212,10 @@ public sealed partial class LevelHelper : InjectedMono
         SignalBus?.Fire(isWin
             ? new FinishLevelHandler.FinishSignal(IsWin: true, AmountOfPoints: WinPoints, ShowPoints: true)
             : new FinishLevelHandler.FinishSignal(IsWin: false, AmountOfPoints: 0, ShowPoints: true));
+
+    private void Decide(LevelOutcome outcome)
+    {
+        Outcome = outcome;
+        OutcomeFrame = Runtime.Time.FrameCount;
+    }
 }

@@ -51,6 +51,9 @@ public sealed partial class ClickTutorialUi : InjectedMono
         _isActive = true;
     }
 
+    /// <summary>Closes the hint as a press would, without recording the tutorial as done (a solution played for show).</summary>
+    public void Dismiss() => OnFinish();
+
     private void OnFinish()
     {
         if (!_isActive)

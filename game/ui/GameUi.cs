@@ -37,11 +37,17 @@ public sealed class GameUi : InjectedMono
         set => _gazetaHandler = value;
     }
 
+    /// <summary>
+    /// When set, the stick the axes report in place of the joystick's (each axis in [-1, 1]): a solution played for
+    /// the player to watch steers through it. Null (the default) reads the joystick.
+    /// </summary>
+    public global::System.Numerics.Vector2? StickOverride { get; set; }
+
     /// <summary>The joystick's horizontal axis as it reports it, in [-1, 1] (screen right +1); 0 at rest or without a joystick.</summary>
-    public float Horizontal => _joystick?.Horizontal ?? 0f;
+    public float Horizontal => StickOverride?.X ?? _joystick?.Horizontal ?? 0f;
 
     /// <summary>The joystick's vertical axis as it reports it, in [-1, 1] (screen up +1); 0 at rest or without a joystick.</summary>
-    public float Vertical => _joystick?.Vertical ?? 0f;
+    public float Vertical => StickOverride?.Y ?? _joystick?.Vertical ?? 0f;
 
     public override void OnSyncStart()
     {

@@ -21,7 +21,8 @@ public static class GameUiTemplate
     /// <summary>Texts of the front page and the hint.</summary>
     public const string Masthead = "THE DAILY CORDON";
     public const string Headline = "POLICE LOSE CONTROL OF THE SCENE!";
-    public const string HintText = "TAP TO LET THEM RUN\nthen hold the line with your rope";
+    public const string HintText = "CLICK TO LET THEM RUN\nthen hold the line with your rope";
+    public const string DemoBannerText = "WATCH: THIS IS ONE WAY TO WIN";
 
     private static readonly Sprite Round = new("round") { Shape = SpriteShape.Ellipse };
     private static readonly Sprite Rounded = new("rounded") { Shape = SpriteShape.RoundedRectangle };
@@ -60,11 +61,22 @@ public static class GameUiTemplate
 
         gameUi.View = view.SceneObject;
         gameUi.Joystick = joystick;
-        gameUi.GazetaHandler = BuildGazeta(root);
+        var explanation = root.AddComponent<LossExplanation>();
+        gameUi.GazetaHandler = BuildGazeta(root, explanation);
+        root.AddComponent<RestartKey>();
+
+        // Shown while the level's solution is played for the player to watch.
+        var banner = UiObjects.Create<Image>(root, "DemoBanner", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(900f, 130f));
+        banner.Color = new Color(0.16f, 0.36f, 0.82f, 0.9f);
+        banner.Sprite = Rounded;
+        banner.RaycastTarget = false;
+        Label(banner.SceneObject, "Text", Vector2.Zero, new Vector2(880f, 120f), DemoBannerText, 52f, Color.White);
+        var demo = root.AddComponent<_Project.Scripts.Levels.SolutionDemo>();
+        demo.Banner = banner.SceneObject;
     }
 
     // The newspaper: a page that spins in from small, with the photo under the headline.
-    private static GazetaHandler BuildGazeta(SceneObject root)
+    private static GazetaHandler BuildGazeta(SceneObject root, LossExplanation explanation)
     {
         var page = UiObjects.Create<Image>(root, "Gazeta", Middle, new Vector2(0f, 80f), new Vector2(900f, 1180f));
         page.Color = Paper;
@@ -74,13 +86,13 @@ public static class GameUiTemplate
         Bar(pageObject, "RuleTop", new Vector2(0f, 440f), new Vector2(840f, 8f));
         Label(pageObject, "Edition", new Vector2(0f, 410f), new Vector2(840f, 44f), "SPECIAL EDITION · ONE COIN", 30f, Ink.WithAlpha(0.7f));
         Bar(pageObject, "RuleBottom", new Vector2(0f, 382f), new Vector2(840f, 3f));
-        Label(pageObject, "Headline", new Vector2(0f, 290f), new Vector2(840f, 170f), Headline, 64f, Ink);
+        explanation.Headline = Label(pageObject, "Headline", new Vector2(0f, 290f), new Vector2(840f, 170f), Headline, 64f, Ink);
         var frame = UiObjects.Create<Image>(pageObject, "PhotoFrame", Middle, new Vector2(0f, -120f), new Vector2(800f, 610f));
         frame.Color = Ink;
         frame.RaycastTarget = false;
         var photo = UiObjects.Create<RawImage>(pageObject, "Photo", Middle, new Vector2(0f, -120f), new Vector2(780f, 585f));
         photo.RaycastTarget = false;
-        Label(pageObject, "Caption", new Vector2(0f, -470f), new Vector2(820f, 60f), "Reporters got the shot. Exclusive photo.", 32f, Ink.WithAlpha(0.8f));
+        explanation.Caption = Label(pageObject, "Caption", new Vector2(0f, -470f), new Vector2(840f, 90f), "Reporters got the shot. Exclusive photo.", 40f, Ink.WithAlpha(0.85f));
 
         var clip = new AnimationClip("GazetaAppear");
         clip.AddScale(0f, new Vector3(0.05f, 0.05f, 1f)).AddScale(0.7f, new Vector3(1.05f, 1.05f, 1f)).AddScale(0.85f, Vector3.One);
@@ -113,13 +125,14 @@ public static class GameUiTemplate
         view.SceneObject.SetActive(false);
     }
 
-    private static void Label(SceneObject parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
+    private static Text Label(SceneObject parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color)
     {
         var text = UiObjects.Create<Text>(parent, name, Middle, position, size);
         text.Value = value;
         text.FontSize = fontSize;
         text.Color = color;
         text.RaycastTarget = false;
+        return text;
     }
 
     private static void Bar(SceneObject parent, string name, Vector2 position, Vector2 size)

@@ -64,6 +64,36 @@ public static class StreetTemplates
         return ground;
     }
 
+    /// <summary>Thickness and height of the invisible border around the ground, world units.</summary>
+    public const float BorderThickness = 2f;
+    public const float BorderHeight = 4f;
+
+    /// <summary>
+    /// The invisible border that keeps the policeman on the ground of <paramref name="size"/> (x, z, centred on the
+    /// origin): four solid boxes just outside its edges, without a renderer, on the default layer (his mover collides
+    /// with it; the reporters' probes look only for the rope) and not registered with the rope, which lies where the
+    /// physics takes it.
+    /// </summary>
+    public static SceneObject BuildBorder(Scene scene, Vector2 size)
+    {
+        var border = scene.CreateObject("Border");
+        float halfX = size.X / 2f;
+        float halfZ = size.Y / 2f;
+        float t = BorderThickness;
+        BorderSide(scene, border, "North", new Vector3(0f, BorderHeight / 2f, halfZ + (t / 2f)), new Vector3(size.X + (2f * t), BorderHeight, t));
+        BorderSide(scene, border, "South", new Vector3(0f, BorderHeight / 2f, -halfZ - (t / 2f)), new Vector3(size.X + (2f * t), BorderHeight, t));
+        BorderSide(scene, border, "East", new Vector3(halfX + (t / 2f), BorderHeight / 2f, 0f), new Vector3(t, BorderHeight, size.Y));
+        BorderSide(scene, border, "West", new Vector3(-halfX - (t / 2f), BorderHeight / 2f, 0f), new Vector3(t, BorderHeight, size.Y));
+        return border;
+    }
+
+    private static void BorderSide(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size)
+    {
+        var side = scene.CreateObject(name, parent);
+        side.Transform.Position = center;
+        side.AddComponent(new BoxCollider { Size = size });
+    }
+
     /// <summary>A solid wall: a box of <paramref name="size"/> (x, z) and <paramref name="height"/> standing on the ground at <paramref name="center"/>.</summary>
     public static SceneObject BuildWall(Scene scene, string name, Vector2 center, Vector2 size, float height)
     {

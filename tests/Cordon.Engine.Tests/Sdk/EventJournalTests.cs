@@ -1,5 +1,7 @@
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Sdk;
+using Cordon.Engine.Storage;
+using Cordon.Tests.Shared;
 
 namespace Cordon.Engine.Tests.Sdk;
 
@@ -59,5 +61,67 @@ public sealed class EventJournalTests : IDisposable
         var entries = EventJournal.ReadFile(journal.FilePath!);
         Assert.Equal(499, entries[^1].GetProperty("i").GetInt32());
         Assert.True(entries[0].GetProperty("i").GetInt32() > 0);
+    }
+
+    [Theory]
+    [InlineData(SpecialFiles.Fifo)]
+    [InlineData(SpecialFiles.DeviceLink)]
+    [InlineData(SpecialFiles.Folder)]
+    public void Something_other_than_a_regular_file_is_moved_aside_and_a_new_journal_starts(string kind)
+    {
+        string path = Path.Combine(_folder, EventJournal.FileName);
+        SpecialFiles.Make(kind, path);
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        var journal = SpecialFiles.WithinTenSeconds(() => new EventJournal(_folder, log));
+        journal.Append("x", "e");
+
+        var warning = Assert.Single(sink.TextsAt(LogLevel.Warning));
+        Assert.Contains("not a regular file", warning);
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(path));
+        Assert.Equal([1L], EventJournal.ReadFile(path).Select(e => e.GetProperty("id").GetInt64()));
+    }
+
+    [Fact]
+    public void A_journal_over_the_read_limit_is_moved_aside_unread()
+    {
+        string path = Path.Combine(_folder, EventJournal.FileName);
+        var probe = new EventJournal(null, new Log(), maxBytes: 4096);
+        // One line with no end, far over the limit: reading it whole is what must not happen.
+        using (var stream = File.Create(path))
+        {
+            stream.SetLength(probe.ReadLimit + 1);
+        }
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        var journal = new EventJournal(_folder, log, maxBytes: 4096);
+        journal.Append("x", "e");
+
+        Assert.Contains("bytes long", Assert.Single(sink.TextsAt(LogLevel.Warning)));
+        Assert.Equal([1L], EventJournal.ReadFile(path).Select(e => e.GetProperty("id").GetInt64()));
+        Assert.Equal(probe.ReadLimit + 1, new FileInfo(Assert.Single(Directory.GetFiles(_folder, "*.damaged-*"))).Length);
+    }
+
+    // The largest id in the file, and the id the next entry gets.
+    [Theory]
+    [InlineData(long.MaxValue, 1L)]
+    [InlineData(EventJournal.IdLimit, 1L)]
+    [InlineData(EventJournal.IdLimit - 1, 1L)]
+    [InlineData(EventJournal.IdLimit - 2, EventJournal.IdLimit - 1)]
+    public void Ids_never_wrap(long largest, long next)
+    {
+        string path = Path.Combine(_folder, EventJournal.FileName);
+        File.WriteAllText(path, $"{{\"time\":\"2026-01-01T00:00:00.000Z\",\"id\":{largest},\"sdk\":\"x\",\"event\":\"e\"}}\n");
+
+        var journal = new EventJournal(_folder, new Log());
+        journal.Append("x", "after");
+
+        var ids = EventJournal.ReadFile(path).Select(e => e.GetProperty("id").GetInt64()).ToList();
+        Assert.Equal(next, ids[^1]);
+        Assert.All(ids, id => Assert.True(id > 0));
     }
 }

@@ -48,4 +48,50 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("second", File.ReadAllText(b));
         Assert.False(File.Exists(path));
     }
+
+    [Fact]
+    public void A_write_to_a_chain_of_links_replaces_the_final_target_and_keeps_the_links()
+    {
+        string target = Path.Combine(_folder, "real.bin");
+        string middle = Path.Combine(_folder, "middle.bin");
+        string path = Path.Combine(_folder, "data.bin");
+        File.WriteAllBytes(target, [1]);
+        File.CreateSymbolicLink(middle, "real.bin");
+        File.CreateSymbolicLink(path, middle);
+
+        AtomicFile.WriteAllBytes(path, [2, 3]);
+
+        Assert.Equal([2, 3], File.ReadAllBytes(target));
+        Assert.Equal(middle, new FileInfo(path).LinkTarget);
+        Assert.Equal("real.bin", new FileInfo(middle).LinkTarget);
+        Assert.Equal(3, Directory.GetFileSystemEntries(_folder).Length);
+    }
+
+    [Fact]
+    public void A_link_to_a_missing_target_creates_the_target_and_a_link_loop_is_refused()
+    {
+        string path = Path.Combine(_folder, "data.bin");
+        File.CreateSymbolicLink(path, Path.Combine(_folder, "later.bin"));
+        AtomicFile.WriteAllBytes(path, [7]);
+        Assert.Equal([7], File.ReadAllBytes(Path.Combine(_folder, "later.bin")));
+
+        string loop = Path.Combine(_folder, "loop.bin");
+        File.CreateSymbolicLink(loop, loop);
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(loop, [1]));
+        Assert.NotNull(new FileInfo(loop).LinkTarget);
+    }
+
+    [Fact]
+    public void The_same_damaged_bytes_are_copied_aside_once()
+    {
+        string path = Path.Combine(_folder, "save.bin");
+        string first = AtomicFile.CopyAside(path, [1, 2, 3]);
+        string again = AtomicFile.CopyAside(path, [1, 2, 3]);
+        string other = AtomicFile.CopyAside(path, [1, 2, 4]);
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(first));
+        Assert.Equal([1, 2, 4], File.ReadAllBytes(other));
+    }
 }

@@ -56,19 +56,21 @@ public class LevelPlaythroughTests
         Assert.Equal(1, run.PhotosShown);
     }
 
-    public static TheoryData<string, float, float, float, bool> FirstLevelLosses() => new()
+    public static TheoryData<int, string, float, float, float, bool> FirstLevelLosses() => new()
     {
-        // (how, seconds, stick, newspaper expected)
-        { "rope torn running off north at full deflection", 12f, 0f, 1f, false },
-        { "reporter reaches his spot while the policeman stands", 0f, 0f, 0f, true },
-        { "policeman walks into the reporter", 2.5f, 0.669f, -0.743f, true },
+        // (level, how, seconds, stick, newspaper expected). The first level's street is too small to tear its rope
+        // (the border keeps the policeman within 32 units of the root; the tear needs 48), so the tear is played
+        // on the spare-coil level, without its coil.
+        { 5, "rope torn running off north-east at full deflection", 6f, 0.7071f, 0.7071f, false },
+        { 1, "reporter reaches his spot while the policeman stands", 0f, 0f, 0f, true },
+        { 1, "policeman walks into the reporter", 2.5f, 0.669f, -0.743f, true },
     };
 
     [Theory]
     [MemberData(nameof(FirstLevelLosses))]
-    public void Each_loss_of_the_first_level_ends_on_the_loss_screen_after_the_finale(string how, float seconds, float h, float v, bool newspaper)
+    public void Each_loss_of_the_first_level_ends_on_the_loss_screen_after_the_finale(int level, string how, float seconds, float h, float v, bool newspaper)
     {
-        var run = new LevelRun(new MemoryPreferences()).Load(1);
+        var run = new LevelRun(new MemoryPreferences()).Load(level);
         long finishFrame = -1;
         long photoFrame = -1;
 
