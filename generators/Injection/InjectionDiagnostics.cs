@@ -36,4 +36,9 @@ internal static class InjectionDiagnostics
         "CORDON006", "Unknown injection kind",
         "'{0}.{1}' names an injection kind that does not exist",
         Category, DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    public static readonly DiagnosticDescriptor DeclaredByHand = new(
+        "CORDON007", "Injection points written by hand",
+        "'{0}' writes DeclareInjectionPoints by hand: mark its fields with [Inject] and the build writes the declaration",
+        Category, DiagnosticSeverity.Warning, isEnabledByDefault: true);
 }

@@ -4,6 +4,7 @@ using System.Collections.Immutable;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Cordon.Generators.Injection;
@@ -29,6 +30,37 @@ public sealed class InjectionPointGenerator : IIncrementalGenerator
             static (node, _) => node is VariableDeclaratorSyntax,
             static (attributeContext, _) => InjectedField.From(attributeContext));
         context.RegisterSourceOutput(fields.Collect(), static (production, all) => Emit(production, all));
+
+        // A declaration written by hand escapes the order the generator guarantees; it is named so that the fields
+        // get marked instead (a deliberate one, such as a test of the run-time check, suppresses the warning).
+        var handWritten = context.SyntaxProvider.CreateSyntaxProvider(
+            static (node, _) => node is MethodDeclarationSyntax { Identifier.ValueText: MethodName } method
+                && method.Modifiers.Any(m => m.IsKind(SyntaxKind.OverrideKeyword)),
+            static (syntaxContext, _) => HandWritten(syntaxContext));
+        context.RegisterSourceOutput(handWritten, static (production, diagnostic) =>
+        {
+            if (diagnostic is not null)
+            {
+                production.ReportDiagnostic(diagnostic);
+            }
+        });
+    }
+
+    private static Diagnostic? HandWritten(GeneratorSyntaxContext context)
+    {
+        var method = (MethodDeclarationSyntax)context.Node;
+        if (context.SemanticModel.GetDeclaredSymbol(method) is not IMethodSymbol symbol)
+        {
+            return null;
+        }
+        for (var overridden = symbol.OverriddenMethod; overridden is not null; overridden = overridden.OverriddenMethod)
+        {
+            if (overridden.ContainingType.ToDisplayString() == RootClassName)
+            {
+                return Diagnostic.Create(InjectionDiagnostics.DeclaredByHand, method.Identifier.GetLocation(), symbol.ContainingType.Name);
+            }
+        }
+        return null;
     }
 
     private static void Emit(SourceProductionContext production, ImmutableArray<InjectedField> fields)

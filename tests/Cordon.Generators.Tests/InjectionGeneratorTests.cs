@@ -66,6 +66,7 @@ public sealed class InjectionGeneratorTests
         { "public sealed partial class Guard : Behaviour\n{\n    [Inject] private SignalBus? _bus;\n}", "CORDON004", "'Guard' has injected fields but does not derive from InjectedMono" },
         { "public sealed partial class Guard : InjectedMono\n{\n    [Inject] private SignalBus? _bus;\n    protected override void DeclareInjectionPoints(InjectionPointList points) => base.DeclareInjectionPoints(points);\n}", "CORDON005", "'Guard' declares DeclareInjectionPoints by hand" },
         { "public sealed partial class Guard : InjectedMono\n{\n    [Inject((InjectionKind)9)] private SignalBus? _bus;\n}", "CORDON006", "'Guard._bus' names an injection kind that does not exist" },
+        { "public sealed class Guard : InjectedMono\n{\n    private SignalBus? _bus;\n    protected override void DeclareInjectionPoints(InjectionPointList points)\n    {\n        points.Add<Guard, SignalBus>(InjectionKind.In, \"_bus\", static (c, v) => c._bus = v);\n        base.DeclareInjectionPoints(points);\n    }\n}", "CORDON007", "'Guard' writes DeclareInjectionPoints by hand: mark its fields with [Inject]" },
     };
 
     [Theory]
@@ -74,9 +75,11 @@ public sealed class InjectionGeneratorTests
     {
         var run = Run(("Guard.cs", Usings + "using Cordon.Engine.Core;\nnamespace Demo;\n" + source + "\n"));
 
-        var diagnostic = Assert.Single(run.Diagnostics);
-        Assert.Equal(rule, diagnostic.Id);
-        Assert.Equal(DiagnosticSeverity.Error, diagnostic.Severity);
+        // A declaration written by hand is named as well when the class also marks fields.
+        var diagnostic = Assert.Single(run.Diagnostics, d => d.Id == rule);
+        Assert.All(run.Diagnostics, d => Assert.Contains(d.Id, new[] { rule, "CORDON007" }));
+        // Written by hand is a warning (the build treats it as an error) so that a deliberate one can be suppressed.
+        Assert.Equal(rule == "CORDON007" ? DiagnosticSeverity.Warning : DiagnosticSeverity.Error, diagnostic.Severity);
         Assert.Contains(words, diagnostic.GetMessage(), StringComparison.Ordinal);
         Assert.Equal("Guard.cs", diagnostic.Location.GetLineSpan().Path);
         Assert.Empty(run.Generated);

@@ -171,6 +171,7 @@ public partial class InjectionTests
 
     // The two mistakes the run-time check still refuses: the build writes every real declaration from [Inject]
     // fields, but the list is public data that a class could still fill by hand, in the wrong order or without its base.
+#pragma warning disable CORDON007 // Written by hand on purpose, to be refused at run time.
     internal sealed class BaseFirst : InjectedMono
     {
         public Marker? Own;
@@ -188,6 +189,7 @@ public partial class InjectionTests
         {
         }
     }
+#pragma warning restore CORDON007
 
     [Fact]
     public void Points_are_visited_own_class_first_and_a_class_breaking_that_order_is_refused_by_name()
