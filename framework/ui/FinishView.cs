@@ -98,7 +98,7 @@ public sealed class FinishView : InjectedMono
         _view?.SetActive(false);
         if (SceneProgression is not null)
         {
-            LevelCaption(SceneProgression.TotalFinishedScenes);
+            LevelCaption(SceneProgression.LevelNumber);
         }
     }
 
@@ -116,7 +116,7 @@ public sealed class FinishView : InjectedMono
         }
         if (_levelText is not null && SceneProgression is not null)
         {
-            _levelText.Value = LevelCaption(SceneProgression.TotalFinishedScenes);
+            _levelText.Value = LevelCaption(SceneProgression.LevelNumber);
         }
     }
 
