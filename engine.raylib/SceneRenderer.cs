@@ -45,13 +45,6 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
     /// <summary>Drawn after every other draw-phase system.</summary>
     public override int Order => 1000;
 
-    /// <summary>Direction the sunlight travels, world space (down, forward and to the right).</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-
-    public Vector3 LightColor { get; set; } = new(0.85f, 0.82f, 0.75f);
-
-    public Vector3 AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
-
     /// <summary>Colour of the window around the letterboxed picture.</summary>
     public Raylib_cs.Color BarColor { get; set; } = new(12, 12, 14, 255);
 
@@ -177,7 +170,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         EnsurePicture(box.PixelWidth, box.PixelHeight);
 
         _drawList.Build(Runtime.Scene);
-        _shader.SetLight(LightDirection, LightColor, AmbientColor);
+        _shader.SetLight(Lighting.Of(Runtime));
 
         var views = _drawList.Views;
         bool pictureCleared = false;

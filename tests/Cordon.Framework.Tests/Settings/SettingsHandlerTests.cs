@@ -206,4 +206,72 @@ public class SettingsHandlerTests
         Assert.False(UiHelper.IsOnUi());
         Assert.Empty(UiHelper.RaycastMouse());
     }
+
+    [Fact]
+    public void The_open_panel_holds_game_time_still_and_closing_it_gives_the_time_scale_back()
+    {
+        var (fixture, handler) = Panel();
+        StartLevel(fixture);
+        fixture.Runtime.Time.TimeScale = 0.5f;
+        var pause = GamePause.Of(fixture.Runtime);
+
+        fixture.TapOn(Element(handler, "OpenButton"));
+        Assert.True(handler.IsOpen);
+        Assert.Equal(0f, fixture.Runtime.Time.TimeScale);
+        Assert.True(pause.IsStill);
+        // Held still, but not the pause's own overlay: one overlay at a time.
+        Assert.False(pause.IsPaused);
+        pause.Pause();
+        Assert.False(pause.IsPaused);
+
+        fixture.Tap(OverTheScene);
+        Assert.False(handler.IsOpen);
+        Assert.Equal(0.5f, fixture.Runtime.Time.TimeScale);
+        Assert.False(pause.IsStill);
+    }
+
+    [Fact]
+    public void Esc_closes_the_open_panel_instead_of_pausing_over_it()
+    {
+        var (fixture, handler) = Panel();
+        GamePause.Of(fixture.Runtime).KeysPause = true;
+        StartLevel(fixture);
+        fixture.TapOn(Element(handler, "OpenButton"));
+        Assert.True(handler.IsOpen);
+
+        fixture.Runtime.Input.SetKey(Cordon.Engine.Input.Key.Escape, true);
+        fixture.Runtime.Input.SetKey(Cordon.Engine.Input.Key.Escape, false);
+        fixture.Tick(3);
+
+        Assert.False(handler.IsOpen);
+        Assert.False(GamePause.Of(fixture.Runtime).IsPaused);
+        Assert.Equal(1f, fixture.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_release_that_closes_the_panel_acts_once_and_a_later_tap_does_not_close_it_again()
+    {
+        var (fixture, handler) = Panel();
+        StartLevel(fixture);
+        var open = Element(handler, "OpenButton");
+        fixture.TapOn(open);
+        int closes = 0;
+        int frames = 0;
+        bool wasOpen = true;
+        fixture.Runtime.Input.SetPointer(OverTheScene, true);
+        fixture.Tick();
+        fixture.Runtime.Input.SetPointer(OverTheScene, false);
+        for (frames = 0; frames < 5; frames++)
+        {
+            fixture.Tick();
+            closes += wasOpen && !handler.IsOpen ? 1 : 0;
+            wasOpen = handler.IsOpen;
+            Assert.False(fixture.Runtime.Input.PointerReleased && frames > 0, "the closing release was reported again");
+        }
+        Assert.Equal(1, closes);
+
+        // The open control opens it again with one tap.
+        fixture.TapOn(open);
+        Assert.True(handler.IsOpen);
+    }
 }
