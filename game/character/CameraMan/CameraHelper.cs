@@ -1,6 +1,7 @@
 using Cordon.Engine.Rendering;
 using Cordon.Engine.Routines;
 using Template.Scripts.DI;
+using Template.Scripts.Settings;
 
 namespace _Project.Scripts.Character.CameraMan;
 
@@ -15,7 +16,10 @@ public sealed class CameraHelper : InjectedMono
     public const float ShortPause = 2f;
     public const float LongPause = 4f;
 
+    private static readonly Color[] SoftFlash = [new(0.55f, 0.58f, 0.62f, 0.45f)];
+
     private ParticleEffect? _flashEffect;
+    private IReadOnlyList<Color>? _bright;
 
     // Flash loops, each a reusable handle with its steps; a new loop takes one that has ended, so one made at the
     // start serves the usual single loop of the finale without allocating.
@@ -53,7 +57,14 @@ public sealed class CameraHelper : InjectedMono
 
     private Wait? FlashStep(int step)
     {
-        _flashEffect?.Play();
+        if (_flashEffect is not null)
+        {
+            // With flashes reduced the burst stays, soft and grey instead of a white flare: the player still sees
+            // the shot being taken.
+            _bright ??= _flashEffect.Colors;
+            _flashEffect.Colors = SettingsHandler.GetReduceFlashes(Runtime) ? SoftFlash : _bright;
+            _flashEffect.Play();
+        }
         return Wait.Seconds(Runtime.Random.Range(0, 2) == 0 ? ShortPause : LongPause);
     }
 
