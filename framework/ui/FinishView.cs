@@ -25,6 +25,7 @@ public sealed class FinishView : InjectedMono
     private SceneObject? _extra;
     private readonly PressEvent _onPress = new();
     private readonly PressEvent _onExtraPress = new();
+    private Template.Scripts.Monetization.MoneySystem? _money;
 
     // The texts last shown, kept so that showing the same again allocates nothing.
     private int _earnAmount;
@@ -102,8 +103,24 @@ public sealed class FinishView : InjectedMono
         }
     }
 
-    /// <summary>Formats the reward <paramref name="amount"/> ahead, so that showing the screen with it allocates nothing.</summary>
-    public void PrepareEarn(int amount) => EarnValue(amount);
+    /// <summary>
+    /// The player's total counting up by the reward when the screen shows (optional, authored): the reward is seen
+    /// landing in the money.
+    /// </summary>
+    public CounterAnimation? Total { get; set; }
+
+    /// <summary>
+    /// Formats the reward <paramref name="amount"/> ahead, and the total's count from the money now to the money with
+    /// it, so that showing the screen allocates nothing.
+    /// </summary>
+    public void PrepareEarn(int amount)
+    {
+        EarnValue(amount);
+        if (Total is not null && _money is not null)
+        {
+            Total.Prepare(_money.PlayerMoney, _money.PlayerMoney + amount);
+        }
+    }
 
     /// <summary>Shows the screen; the reward group only when <paramref name="showEarn"/>, the amount as <see cref="StringUtils.ToKMB(int)"/>.</summary>
     public void Show(bool showEarn, int amountEarn)
@@ -117,6 +134,11 @@ public sealed class FinishView : InjectedMono
         if (_levelText is not null && SceneProgression is not null)
         {
             _levelText.Value = LevelCaption(SceneProgression.TotalFinishedScenes);
+        }
+        // The reward is already in the money when the win screen shows: count up to it from before.
+        if (showEarn && Total is not null && _money is not null)
+        {
+            Total.Play(_money.PlayerMoney - amountEarn, _money.PlayerMoney);
         }
     }
 
@@ -138,6 +160,12 @@ public sealed class FinishView : InjectedMono
             _levelValue = LevelCaptionPrefix + number.ToString(CultureInfo.InvariantCulture);
         }
         return _levelValue;
+    }
+
+    protected override void DeclareInjectionPoints(InjectionPointList points)
+    {
+        points.Add<FinishView, Template.Scripts.Monetization.MoneySystem>(InjectionKind.In, nameof(_money), static (c, v) => c._money = v);
+        base.DeclareInjectionPoints(points);
     }
 
     /// <summary>Bound to the screen's button: raises <see cref="OnPress"/>.</summary>

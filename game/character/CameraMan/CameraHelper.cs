@@ -20,6 +20,7 @@ public sealed class CameraHelper : InjectedMono
 
     private ParticleEffect? _flashEffect;
     private IReadOnlyList<Color>? _bright;
+    private bool _soft;
 
     // Flash loops, each a reusable handle with its steps; a new loop takes one that has ended, so one made at the
     // start serves the usual single loop of the finale without allocating.
@@ -62,7 +63,13 @@ public sealed class CameraHelper : InjectedMono
             // With flashes reduced the burst stays, soft and grey instead of a white flare: the player still sees
             // the shot being taken.
             _bright ??= _flashEffect.Colors;
-            _flashEffect.Colors = SettingsHandler.GetReduceFlashes(Runtime) ? SoftFlash : _bright;
+            bool soft = SettingsHandler.GetReduceFlashes(Runtime);
+            // Set only on a change: the effect copies the colours it is given.
+            if (soft != _soft)
+            {
+                _soft = soft;
+                _flashEffect.Colors = soft ? SoftFlash : _bright;
+            }
             _flashEffect.Play();
         }
         return Wait.Seconds(Runtime.Random.Range(0, 2) == 0 ? ShortPause : LongPause);
