@@ -12,7 +12,7 @@ namespace Template.Scripts.Ui;
 /// the reward group, the reward in short form and the "Level N" caption, each when present; its button calls
 /// <see cref="OnCollect"/>, which raises <see cref="OnPress"/>.
 /// </summary>
-public sealed class FinishView : InjectedMono
+public sealed partial class FinishView : InjectedMono
 {
     /// <summary>Start of the level caption, followed by the level number.</summary>
     public const string LevelCaptionPrefix = "Level ";
@@ -25,6 +25,7 @@ public sealed class FinishView : InjectedMono
     private SceneObject? _extra;
     private readonly PressEvent _onPress = new();
     private readonly PressEvent _onExtraPress = new();
+    [Inject]
     private Template.Scripts.Monetization.MoneySystem? _money;
 
     // The texts last shown, kept so that showing the same again allocates nothing.
@@ -160,12 +161,6 @@ public sealed class FinishView : InjectedMono
             _levelValue = LevelCaptionPrefix + number.ToString(CultureInfo.InvariantCulture);
         }
         return _levelValue;
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<FinishView, Template.Scripts.Monetization.MoneySystem>(InjectionKind.In, nameof(_money), static (c, v) => c._money = v);
-        base.DeclareInjectionPoints(points);
     }
 
     /// <summary>Bound to the screen's button: raises <see cref="OnPress"/>.</summary>

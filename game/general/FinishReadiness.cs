@@ -13,12 +13,14 @@ namespace _Project.Scripts.General;
 /// with green flags. <see cref="WaitsForReentry"/> tells the HUD that the policeman stands in the zone with rope
 /// enough but entered it too early, so he must step out and back in.
 /// </summary>
-public sealed class FinishReadiness : InjectedMono
+public sealed partial class FinishReadiness : InjectedMono
 {
     private static readonly Color DimLight = new(0.55f, 0.55f, 0.58f);
     private static readonly Color WaitFlag = new(0.86f, 0.3f, 0.22f);
 
+    [Inject(InjectionKind.Find)]
     private RopeHandler? _rope;
+    [Inject(InjectionKind.Find)]
     private PoliceManController? _policeMan;
     private Color _readyLight;
     private Color _readyFlag;
@@ -73,13 +75,5 @@ public sealed class FinishReadiness : InjectedMono
         {
             Flag.Color = ready ? _readyFlag : WaitFlag;
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<FinishReadiness, RopeHandler>(InjectionKind.Find, nameof(_rope), static (c, v) => c._rope = v)
-            .Add<FinishReadiness, PoliceManController>(InjectionKind.Find, nameof(_policeMan), static (c, v) => c._policeMan = v);
-        base.DeclareInjectionPoints(points);
     }
 }

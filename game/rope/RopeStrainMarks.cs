@@ -16,14 +16,17 @@ using Configs = _Project.Scripts.System.Configs;
 /// <c>MaxTearStrain</c>, where the rope tears. It is a separate object without a collider: the rope's own mesh, which
 /// is also its collider, keeps its shape. Steady, not blinking.
 /// </summary>
-public sealed class RopeStrainMarks : InjectedMono
+public sealed partial class RopeStrainMarks : InjectedMono
 {
     /// <summary>Size of the knot when the warning begins and just before the tear, world units.</summary>
     public const float SmallScale = 0.35f;
     public const float LargeScale = 0.9f;
 
+    [Inject(InjectionKind.Get)]
     private RopeActor? _rope;
+    [Inject(InjectionKind.Get)]
     private RopeHandler? _handler;
+    [Inject]
     private Configs? _configs;
 
     /// <summary>The knot (authored; inactive until the strain warns).</summary>
@@ -73,14 +76,5 @@ public sealed class RopeStrainMarks : InjectedMono
             Mark.SetActive(true);
         }
         MarkedSegment = worst;
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<RopeStrainMarks, RopeActor>(InjectionKind.Get, nameof(_rope), static (c, v) => c._rope = v)
-            .Add<RopeStrainMarks, RopeHandler>(InjectionKind.Get, nameof(_handler), static (c, v) => c._handler = v)
-            .Add<RopeStrainMarks, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v);
-        base.DeclareInjectionPoints(points);
     }
 }

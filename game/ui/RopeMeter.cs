@@ -15,7 +15,7 @@ namespace _Project.Scripts.Ui;
 /// line saying what the finish waits for: more rope, or the policeman to step out and back in. Texts are fixed, so
 /// the meter allocates nothing while it follows the rope.
 /// </summary>
-public sealed class RopeMeter : InjectedMono
+public sealed partial class RopeMeter : InjectedMono
 {
     public const string NeedRopeText = "FINISH NEEDS MORE ROPE: WALK ON";
     public const string ReenterText = "STEP OUT OF THE FINISH AND BACK IN";
@@ -24,7 +24,9 @@ public sealed class RopeMeter : InjectedMono
     private static readonly Color Short = new(0.96f, 0.52f, 0.18f);
     private static readonly Color Enough = new(0.2f, 0.74f, 0.4f);
 
+    [Inject(InjectionKind.Find)]
     private RopeHandler? _rope;
+    [Inject(InjectionKind.Find)]
     private FinishReadiness? _finish;
     private string? _shown;
 
@@ -70,13 +72,5 @@ public sealed class RopeMeter : InjectedMono
             _shown = text;
             Hint.Value = text;
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<RopeMeter, RopeHandler>(InjectionKind.Find, nameof(_rope), static (c, v) => c._rope = v)
-            .Add<RopeMeter, FinishReadiness>(InjectionKind.Find, nameof(_finish), static (c, v) => c._finish = v);
-        base.DeclareInjectionPoints(points);
     }
 }

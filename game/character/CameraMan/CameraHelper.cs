@@ -10,7 +10,7 @@ namespace _Project.Scripts.Character.CameraMan;
 /// 2 or 4 seconds of game time (equal chance, drawn each time), without end, until the object is deactivated or
 /// destroyed. Each start adds one more such loop.
 /// </summary>
-public sealed class CameraHelper : InjectedMono
+public sealed partial class CameraHelper : InjectedMono
 {
     /// <summary>Seconds between two flashes: one of these, drawn at random each time.</summary>
     public const float ShortPause = 2f;
@@ -18,6 +18,7 @@ public sealed class CameraHelper : InjectedMono
 
     private static readonly Color[] SoftFlash = [new(0.55f, 0.58f, 0.62f, 0.45f)];
 
+    [Inject(InjectionKind.GetChild)]
     private ParticleEffect? _flashEffect;
     private IReadOnlyList<Color>? _bright;
     private bool _soft;
@@ -73,11 +74,5 @@ public sealed class CameraHelper : InjectedMono
             _flashEffect.Play();
         }
         return Wait.Seconds(Runtime.Random.Range(0, 2) == 0 ? ShortPause : LongPause);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<CameraHelper, ParticleEffect>(InjectionKind.GetChild, nameof(_flashEffect), static (c, v) => c._flashEffect = v);
-        base.DeclareInjectionPoints(points);
     }
 }

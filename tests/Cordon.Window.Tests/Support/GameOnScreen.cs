@@ -56,16 +56,18 @@ public sealed class GameOnScreen : IDisposable
         var display = VirtualDisplay.Start();
         try
         {
-            string app = Path.Combine(AppContext.BaseDirectory, "cordon.dll");
-            string dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var start = new ProcessStartInfo(dotnet)
+            var command = AppUnderTest.Command();
+            var start = new ProcessStartInfo(command[0])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = AppContext.BaseDirectory,
             };
-            start.ArgumentList.Add(app);
+            foreach (string a in command.Skip(1))
+            {
+                start.ArgumentList.Add(a);
+            }
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(Path.Combine(folder, "data"));
             foreach (string a in args)
