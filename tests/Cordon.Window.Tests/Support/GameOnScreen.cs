@@ -53,6 +53,30 @@ public sealed class GameOnScreen : IDisposable
     /// </summary>
     public static GameOnScreen Start(string folder, params string[] args)
     {
+        // As in AppProcess: the software OpenGL under Xvfb now and then dies while the window is being created (exit
+        // 139); such a start is tried again, three times in all. A fault of the game itself would repeat every time.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return StartOnce(folder, args);
+            }
+            catch (WindowNeverAppeared failure) when (failure.ExitCode == SegmentationFault && attempt < 3)
+            {
+            }
+        }
+    }
+
+    private const int SegmentationFault = 139;
+
+    /// <summary>The game ended before its window showed.</summary>
+    private sealed class WindowNeverAppeared(int exitCode, string message) : InvalidOperationException(message)
+    {
+        public int ExitCode { get; } = exitCode;
+    }
+
+    private static GameOnScreen StartOnce(string folder, string[] args)
+    {
         var display = VirtualDisplay.Start();
         try
         {
@@ -203,6 +227,17 @@ public sealed class GameOnScreen : IDisposable
         return _game.ExitCode;
     }
 
+    /// <summary>Waits for the game to end by itself (for example after Q on the pause) and returns its exit code.</summary>
+    public int WaitForExit(double seconds = 20)
+    {
+        if (!_game.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            Assert.Fail($"the game did not end within {seconds} s; it printed:\n{Log}");
+        }
+        _game.WaitForExit();
+        return _game.ExitCode;
+    }
+
     public void Dispose()
     {
         try
@@ -239,7 +274,7 @@ public sealed class GameOnScreen : IDisposable
             if (_game.HasExited)
             {
                 _game.WaitForExit();
-                throw new InvalidOperationException($"the game exited with {_game.ExitCode} before its window appeared:\n{Log}");
+                throw new WindowNeverAppeared(_game.ExitCode, $"the game exited with {_game.ExitCode} before its window appeared:\n{Log}");
             }
             string found;
             try
