@@ -55,6 +55,7 @@ public static class Program
             return 2;
         }
 
+        var sounds = SoundSession.SynthesiseSounds();
         var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder, Console.Error);
         var settings = new WindowSettings
         {
@@ -103,7 +104,7 @@ public static class Program
             return 2;
         }
         using var drawing = renderer;
-        using var sound = SoundSession.Start(options, runtime, Console.Error, out error);
+        using var sound = SoundSession.Start(options, runtime, sounds, Console.Error, out error);
         if (sound is null)
         {
             Console.Error.WriteLine($"cordon: {error}");
