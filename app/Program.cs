@@ -87,6 +87,7 @@ public static class Program
         guard.Open(dataFolder, $"{BuildInfo.VersionLine} on {RuntimeInformation.OSDescription}; arguments: {string.Join(' ', args)}");
         fault?.AtStartOfRun();
 
+        var sounds = SoundSession.SynthesiseSounds();
         var remembered = WindowMemory.Load(dataFolder, Console.Error, out bool rememberedFullscreen);
         var settings = new WindowSettings
         {
@@ -140,7 +141,7 @@ public static class Program
             return 2;
         }
         using var drawing = renderer;
-        using var sound = SoundSession.Start(options, runtime, Console.Error, out error);
+        using var sound = SoundSession.Start(options, runtime, sounds, Console.Error, out error);
         if (sound is null)
         {
             Console.Error.WriteLine($"cordon: {error}");

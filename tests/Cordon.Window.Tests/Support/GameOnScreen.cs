@@ -241,6 +241,17 @@ public sealed class GameOnScreen : IDisposable
         return _game.ExitCode;
     }
 
+    /// <summary>Waits for the game to end by itself (for example after Q on the pause) and returns its exit code.</summary>
+    public int WaitForExit(double seconds = 20)
+    {
+        if (!_game.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            Assert.Fail($"the game did not end within {seconds} s; it printed:\n{Log}");
+        }
+        _game.WaitForExit();
+        return _game.ExitCode;
+    }
+
     public void Dispose()
     {
         try
