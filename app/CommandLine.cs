@@ -23,7 +23,11 @@ public sealed class CommandLine
           --seed N            seed of the game's random numbers (default: from the clock)
           --demo NAME         run a demonstration scene instead of the game (--demo list names them)
           --fullscreen        fill the screen
-          --check-levels      check every level file and the tuning, print each problem, and exit
+          --check-levels      check every content file, prove each level by playing its solution,
+                              print each problem and proof, and exit (1 when anything is broken or lost)
+          --content DIR       play or check the content folder DIR instead of the one beside the program
+          --level-file PATH   play (or check) the level file PATH alone; its solution is solutions/NAME
+                              beside it
           --autoplay          demonstration: every level plays itself by its scripted solution, and the
                               win or loss screen's button is pressed after a moment
           --screenshot-at F=FILE
@@ -92,6 +96,12 @@ public sealed class CommandLine
     public IReadOnlyList<(long Frame, string File)> ScreenshotsAt => _screenshotsAt;
 
     private readonly List<(long Frame, string File)> _screenshotsAt = [];
+
+    /// <summary>The content folder to play or check in place of the one beside the program, or null.</summary>
+    public string? ContentDir { get; private set; }
+
+    /// <summary>A level file to play (or check) in place of the build list, or null.</summary>
+    public string? LevelFile { get; private set; }
 
     /// <summary>Name of a demonstration scene ("list" lists them), or null.</summary>
     public string? Demo { get; private set; }
@@ -242,6 +252,20 @@ public sealed class CommandLine
                     }
                     result._screenshotsAt.Add((shotFrame, shotFile));
                     result._screenshotsAt.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+                    break;
+                case "--content":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.ContentDir = value;
+                    break;
+                case "--level-file":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.LevelFile = value;
                     break;
                 case "--demo":
                     if (!TakeValue(args, ref i, arg, ref value, out error))

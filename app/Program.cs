@@ -7,10 +7,8 @@ using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.Storage;
 using _Project.Scripts;
-using _Project.Scripts.Configs;
 using _Project.Scripts.Levels;
 using _Project.Scripts.Ui;
-using Template.Scripts.Settings;
 
 namespace Cordon.App;
 
@@ -61,7 +59,7 @@ public static class Program
         }
         if (options.CheckLevels)
         {
-            return LevelChecker.CheckAll(GameContent.DefaultContentFolder, Console.Out);
+            return LevelChecker.CheckAll(ContentStart.FolderOf(options), Console.Out, options.LevelFile);
         }
         SceneDefinition? demo = null;
         if (options.Demo is { } demoName)
@@ -71,6 +69,11 @@ public static class Program
             {
                 return code;
             }
+        }
+        var content = ContentStart.Read(options, Console.Error);
+        if (content is null)
+        {
+            return 2;
         }
         string? dataFolder = DataFolder.Prepare(options.DataDir, out error);
         if (dataFolder is null)
@@ -110,11 +113,7 @@ public static class Program
         {
             ResetProgress(runtime, Console.Out);
         }
-        if (!InstallGame(runtime, out error))
-        {
-            Console.Error.WriteLine($"cordon: {error}");
-            return 2;
-        }
+        GameContent.Install(runtime, content);
         if (options.Level is { } level && level >= runtime.SceneCount)
         {
             Console.Error.WriteLine($"cordon: --level: there is no level {options.LevelText}; the game has levels 1 to {runtime.SceneCount - 1}");
@@ -148,7 +147,7 @@ public static class Program
         }
 
         var shots = new FrameShots(options, runtime.Log);
-        var autoplay = options.Autoplay ? new Autoplay(GameContent.DefaultContentFolder) : null;
+        var autoplay = options.Autoplay ? new Autoplay(content) : null;
         if (autoplay is not null)
         {
             window.BeforeFrame = r => autoplay.BeforeTick(r, Autoplay.FrameTime);
@@ -183,26 +182,6 @@ public static class Program
         return shots.Failed ? 1 : 0;
     }
 
-    /// <summary>
-    /// Registers the game's templates and fills the build list (index 0 is the boot scene). A bad content file
-    /// is refused with <paramref name="error"/> naming the file, the field and the reason.
-    /// </summary>
-    public static bool InstallGame(GameRuntime runtime, out string error)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        try
-        {
-            GameContent.Install(runtime);
-            error = "";
-            return true;
-        }
-        catch (Exception failure) when (failure is ContentException or BuildSettingsException)
-        {
-            error = failure.Message;
-            return false;
-        }
-    }
-
     // The trace's file, created (or emptied) now; null with the reason when it cannot be written.
     private static StreamWriter? OpenTrace(string? path, out string error)
     {
@@ -218,7 +197,8 @@ public static class Program
             {
                 Directory.CreateDirectory(folder);
             }
-            return new StreamWriter(full, append: false);
+            // Flushed line by line, so that a run that is killed still leaves its trace up to the last frame.
+            return new StreamWriter(full, append: false) { AutoFlush = true };
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -10,6 +10,7 @@ using Cordon.Engine.Rope;
 using Cordon.Engine.SceneGraph;
 using Template.Scripts.DI;
 using Template.Scripts.Levels;
+using Template.Scripts.Ui;
 
 namespace _Project.Scripts.Levels;
 
@@ -18,7 +19,7 @@ using Configs = _Project.Scripts.System.Configs;
 
 /// <summary>
 /// Builds a level scene from a <see cref="LevelFile"/> and the game's object templates (all registered by
-/// <see cref="GameContent.Install"/>): the "System" object with <see cref="Configs"/> (the level's
+/// <see cref="GameContent"/>): the "System" object with <see cref="Configs"/> (the level's
 /// <c>StartRopeLen</c>) and <see cref="LevelHelper"/>, the level's screens and HUD, the street (ground, walls,
 /// posts, props), the police car at the rope's root, the rope from its root to the policeman, the crime places with
 /// their spots, the camera men, the collectables, the finish with its celebration, the main and photo cameras, the
@@ -127,6 +128,10 @@ public static class LevelComposer
 
         PlaceCameras(scene, level);
 
+        if (scene.FindFirst<StartMenu>() is { GoalText: { } goal })
+        {
+            goal.Value = level.Hint is null ? level.Goal : level.Goal + "\n" + level.Hint;
+        }
         var gameUi = templates.Instantiate(scene, GameUiTemplate.Name);
         if (gameUi.GetComponent<SolutionDemo>() is { } demo && SolutionFile(file) is { } solution)
         {
