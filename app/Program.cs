@@ -19,9 +19,6 @@ namespace Cordon.App;
 /// </summary>
 public static class Program
 {
-    /// <summary>The sizes in pixels drawn for the window's icon; the window system scales the nearest.</summary>
-    private static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
-
     public static int Main(string[] args)
     {
         // A failure nothing else handles, here or on another thread, leaves a crash report in the data folder.
@@ -101,7 +98,7 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             // The solutions are timed in game time at the playthroughs' frame time; a demonstration plays them alike.
             FixedFrameTime = options.Autoplay || options.Record is not null ? Autoplay.FrameTime : 0f,
-            Icon = [.. WindowIconSizes.Select(size => new WindowIconImage(size, IconArt.Draw(size)))],
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFiles.PngName),
         };
         using var window = GameWindow.TryOpen(settings, out error);
         if (window is null)
