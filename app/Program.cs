@@ -2,11 +2,10 @@ using Cordon.Engine.Core;
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Storage;
 using _Project.Scripts;
-using _Project.Scripts.Configs;
 using _Project.Scripts.Levels;
 using _Project.Scripts.Ui;
-using Template.Scripts.Settings;
 
 namespace Cordon.App;
 
@@ -37,7 +36,7 @@ public static class Program
         }
         if (options.CheckLevels)
         {
-            return LevelChecker.CheckAll(GameContent.DefaultContentFolder, Console.Out);
+            return LevelChecker.CheckAll(ContentStart.FolderOf(options), Console.Out, options.LevelFile);
         }
         SceneDefinition? demo = null;
         if (options.Demo is { } demoName)
@@ -48,6 +47,11 @@ public static class Program
                 return code;
             }
         }
+        var content = ContentStart.Read(options, Console.Error);
+        if (content is null)
+        {
+            return 2;
+        }
         string? dataFolder = DataFolder.Prepare(options.DataDir, out error);
         if (dataFolder is null)
         {
@@ -55,12 +59,13 @@ public static class Program
             return 2;
         }
 
-        var remembered = options.SizeGiven ? null : WindowMemory.Load(dataFolder, Console.Error);
+        var remembered = WindowMemory.Load(dataFolder, Console.Error, out bool rememberedFullscreen);
         var settings = new WindowSettings
         {
-            Width = remembered?.Width ?? options.Width,
-            Height = remembered?.Height ?? options.Height,
-            Fullscreen = options.Fullscreen,
+            Width = options.SizeGiven ? options.Width : remembered?.Width ?? options.Width,
+            Height = options.SizeGiven ? options.Height : remembered?.Height ?? options.Height,
+            // Filling the screen is remembered like the size: --fullscreen asks for it, --size for a window.
+            Fullscreen = options.Fullscreen || (!options.SizeGiven && rememberedFullscreen),
             // A run of a set number of frames is a scripted one: it must not stop because the window lost focus.
             Pausable = options.Frames == 0,
             MaxFrames = options.Frames,
@@ -81,14 +86,10 @@ public static class Program
         {
             ResetProgress(runtime, Console.Out);
         }
-        if (!InstallGame(runtime, out error))
-        {
-            Console.Error.WriteLine($"cordon: {error}");
-            return 2;
-        }
+        GameContent.Install(runtime, content);
         if (options.Level is { } level && level >= runtime.SceneCount)
         {
-            Console.Error.WriteLine($"cordon: --level: there is no level {level}; the game has levels 1 to {runtime.SceneCount - 1}");
+            Console.Error.WriteLine($"cordon: --level: there is no level {options.LevelText}; the game has levels 1 to {runtime.SceneCount - 1}");
             return 2;
         }
         SceneRenderer renderer;
@@ -119,7 +120,7 @@ public static class Program
         }
 
         var shots = new FrameShots(options, runtime.Log);
-        var autoplay = options.Autoplay ? new Autoplay(GameContent.DefaultContentFolder) : null;
+        var autoplay = options.Autoplay ? new Autoplay(content) : null;
         if (autoplay is not null)
         {
             window.BeforeFrame = r => autoplay.BeforeTick(r, Autoplay.FrameTime);
@@ -145,35 +146,12 @@ public static class Program
         runtime.Shutdown();
         trace?.Finish();
         shots.Finish();
-        if (!window.IsFullscreen)
-        {
-            WindowMemory.Save(dataFolder, window.Size.Width, window.Size.Height, runtime.Log);
-        }
+        WindowMemory.Save(dataFolder, window.WindowedSize.Width, window.WindowedSize.Height, runtime.Log, window.IsFullscreen);
         if (options.Screenshot is { } path && !SaveScreenshot(renderer, path))
         {
             return 1;
         }
         return shots.Failed ? 1 : 0;
-    }
-
-    /// <summary>
-    /// Registers the game's templates and fills the build list (index 0 is the boot scene). A bad content file
-    /// is refused with <paramref name="error"/> naming the file, the field and the reason.
-    /// </summary>
-    public static bool InstallGame(GameRuntime runtime, out string error)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        try
-        {
-            GameContent.Install(runtime);
-            error = "";
-            return true;
-        }
-        catch (Exception failure) when (failure is ContentException or BuildSettingsException)
-        {
-            error = failure.Message;
-            return false;
-        }
     }
 
     // The trace's file, created (or emptied) now; null with the reason when it cannot be written.
@@ -219,23 +197,27 @@ public static class Program
     /// <summary>Writes the last frame's picture asked for with --screenshot; false, with the reason on standard error, when it could not be written.</summary>
     internal static bool SaveScreenshot(SceneRenderer renderer, string path)
     {
+        string full = path;
         try
         {
-            string full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
+            byte[]? png = renderer.EncodePicture(out string problem);
+            if (png is null)
+            {
+                Console.Error.WriteLine($"cordon: could not write the screenshot '{full}': {problem}");
+                return false;
+            }
             string? folder = Path.GetDirectoryName(full);
             if (folder is not null)
             {
                 Directory.CreateDirectory(folder);
             }
-            if (renderer.SavePicture(full))
-            {
-                return true;
-            }
-            Console.Error.WriteLine($"cordon: could not write the screenshot '{full}'");
+            AtomicFile.WriteAllBytes(full, png);
+            return true;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"cordon: could not write the screenshot '{path}': {failure.Message}");
+            Console.Error.WriteLine($"cordon: could not write the screenshot '{full}': {failure.Message}");
         }
         return false;
     }

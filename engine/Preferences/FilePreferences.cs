@@ -43,25 +43,16 @@ public sealed class FilePreferences : MemoryPreferences
     public bool CannotSave { get; private set; }
 
     /// <summary>Opens the preferences file of <paramref name="dataFolder"/>, creating the folder when missing.</summary>
-    public static FilePreferences Open(string dataFolder, Log log)
-    {
-        Directory.CreateDirectory(dataFolder);
-        var preferences = new FilePreferences(Path.Combine(dataFolder, FileName), log);
-        lock (preferences.Gate)
-        {
-            preferences.Load(RegularFile.Read(preferences.FilePath, MaxFileBytes));
-        }
-        return preferences;
-    }
+    public static FilePreferences Open(string dataFolder, Log log) => Open(dataFolder, log, static path => RegularFile.Read(path, MaxFileBytes));
 
-    /// <summary>As <see cref="Open(string, Log)"/>, with the file's read outcome given (a read failure the test cannot cause for real).</summary>
-    internal static FilePreferences Open(string dataFolder, Log log, StoredRead read)
+    /// <summary>As <see cref="Open(string, Log)"/>, reading the file through <paramref name="read"/> (a test gives a failure it cannot cause for real).</summary>
+    internal static FilePreferences Open(string dataFolder, Log log, Func<string, StoredRead> read)
     {
         Directory.CreateDirectory(dataFolder);
         var preferences = new FilePreferences(Path.Combine(dataFolder, FileName), log);
         lock (preferences.Gate)
         {
-            preferences.Load(read);
+            preferences.Load(read(preferences.FilePath));
         }
         return preferences;
     }

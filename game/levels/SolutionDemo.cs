@@ -61,7 +61,7 @@ public sealed partial class SolutionDemo : InjectedMono
         {
             _solution = Solution.Load(SolutionPath);
         }
-        catch (Exception failure) when (failure is LevelFileException or IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is Cordon.Engine.Content.ContentFileException or IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Error($"the solution cannot be shown: {failure.Message}");
             return;
