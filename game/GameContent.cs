@@ -87,7 +87,7 @@ public static class GameContent
     }
 
     /// <summary>The level file <paramref name="entry"/> (relative to <paramref name="contentFolder"/>), read and checked now and composed by <see cref="LevelComposer"/>.</summary>
-    /// <exception cref="Cordon.Engine.Content.ContentFileException">The file is refused.</exception>
+    /// <exception cref="ContentFileException">The file is refused.</exception>
     public static SceneDefinition LevelScene(string contentFolder, string entry) =>
         LevelComposer.Scene(LevelFileReader.Load(Path.Combine(contentFolder, entry), entry), entry);
 
@@ -104,7 +104,7 @@ public static class GameContent
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>
         Enumerable.Range(1, PlaceholderLevelCount).Select(PlaceholderLevel).ToList();
 
-    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, then <paramref name="gameplay"/>.</summary>
+    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, the debug readout, then <paramref name="gameplay"/>.</summary>
     public static SceneDefinition Level(string name, Action<Scene> gameplay)
     {
         ArgumentNullException.ThrowIfNull(gameplay);
@@ -114,6 +114,8 @@ public static class GameContent
             ScreenTemplates.InstantiateLevelUi(scene);
             scene.Runtime.Templates.Instantiate(scene, Ui.HandCursorTemplate.Name);
             scene.CreateObject(SoundsObject).AddComponent<Audio.GameSounds>();
+            // Not a service of the system object: only the debug overlay reads it.
+            scene.CreateObject("DebugReadout").AddComponent<General.DebugReadout>();
             gameplay(scene);
         });
     }
