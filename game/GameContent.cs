@@ -55,11 +55,11 @@ public static class GameContent
         var scenes = levels ?? LevelScenes(folder);
 
         BuildSettings.Install(runtime, settings);
+        General.DebugReadout.Of(runtime);
         runtime.Templates.Register(SystemTemplate.Name, root =>
         {
             SystemTemplate.AddFrameworkServices(root);
             SystemTemplate.AddService<System.Configs>(root).GeneralConfigs = configs;
-            root.AddComponent<General.DebugReadout>();
         });
         ScreenTemplates.Register(runtime);
         Ui.HandCursorTemplate.Register(runtime);
