@@ -54,6 +54,7 @@ public sealed partial class UiPainter
                 var canvas = _canvases[i];
                 PaintTree(canvas.SceneObject, canvas.Rect, canvas.LocalToScreen * _screenToPicture, 1f, isRoot: true);
             }
+            PaintFocus(events);
         }
         finally
         {
@@ -207,4 +208,20 @@ public sealed partial class UiPainter
 
     /// <summary>Texture coordinates of a rectangle's top-left (<see cref="Left"/>, <see cref="Top"/>) and bottom-right corners.</summary>
     private readonly record struct UvBox(float Left, float Top, float Right, float Bottom);
+
+    // A white ring round the button the keys have focused, so a keyboard or gamepad player sees what Enter presses.
+    private void PaintFocus(EventSystem events)
+    {
+        if (!events.FocusVisible || events.Selected is not { IsAlive: true, IsInteractable: true } selected
+            || !selected.SceneObject.ActiveInHierarchy || selected.SceneObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        var box = rect.ScreenRect;
+        Vector2 min = Vector2.Transform(box.Min, _screenToPicture);
+        Vector2 max = Vector2.Transform(box.Max, _screenToPicture);
+        float ring = MathF.Max(3f, _target.Height / 160f);
+        var outline = new Rectangle(min.X - ring * 1.5f, min.Y - ring * 1.5f, max.X - min.X + ring * 3f, max.Y - min.Y + ring * 3f);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(outline, 0.3f, 8, ring, Raylib_cs.Color.White);
+    }
 }
