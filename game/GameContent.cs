@@ -62,6 +62,7 @@ public static class GameContent
         var scenes = levels ?? LevelScenes(content);
 
         BuildSettings.Install(runtime, settings);
+        General.DebugReadout.Of(runtime);
         runtime.Templates.Register(SystemTemplate.Name, root =>
         {
             SystemTemplate.AddFrameworkServices(root);
