@@ -51,7 +51,10 @@ public sealed class GameOnScreen : IDisposable
     /// Starts a fresh X server and the game on it with <paramref name="args"/> (a data folder of its own under
     /// <paramref name="folder"/>) and waits for its window.
     /// </summary>
-    public static GameOnScreen Start(string folder, params string[] args)
+    public static GameOnScreen Start(string folder, params string[] args) => Start(folder, new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with <paramref name="environment"/> added to the game's environment.</summary>
+    public static GameOnScreen Start(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var display = VirtualDisplay.Start();
         try
@@ -74,7 +77,7 @@ public sealed class GameOnScreen : IDisposable
             {
                 start.ArgumentList.Add(a);
             }
-            foreach (var (key, value) in display.Environment)
+            foreach (var (key, value) in display.Environment.Concat(environment))
             {
                 if (value is null)
                 {
