@@ -20,7 +20,9 @@ public sealed class PrivacyPageTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    // The stand-in opener is a shell script: the virtual X server these tests need exists on Linux only.
     [ScreenFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_privacy_button_hands_the_shipped_page_to_the_platforms_opener()
     {
         string bin = Path.Combine(_folder, "bin");
