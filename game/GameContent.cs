@@ -66,6 +66,7 @@ public static class GameContent
         {
             SystemTemplate.AddFrameworkServices(root);
             SystemTemplate.AddService<System.Configs>(root).GeneralConfigs = configs;
+            root.AddComponent<General.DebugReadout>();
         });
         ScreenTemplates.Register(runtime);
         Ui.HandCursorTemplate.Register(runtime);
@@ -87,7 +88,7 @@ public static class GameContent
     }
 
     /// <summary>The level file <paramref name="entry"/> (relative to <paramref name="contentFolder"/>), read and checked now and composed by <see cref="LevelComposer"/>.</summary>
-    /// <exception cref="Cordon.Engine.Content.ContentFileException">The file is refused.</exception>
+    /// <exception cref="ContentFileException">The file is refused.</exception>
     public static SceneDefinition LevelScene(string contentFolder, string entry) =>
         LevelComposer.Scene(LevelFileReader.Load(Path.Combine(contentFolder, entry), entry), entry);
 
