@@ -62,8 +62,11 @@ public sealed class CommandLine
 
     public string? Screenshot { get; private set; }
 
-    /// <summary>Build index to start at, or null for the boot scene.</summary>
+    /// <summary>Build index to start at, or null for the boot scene; a number too large for an index is int.MaxValue (no game has that level).</summary>
     public int? Level { get; private set; }
+
+    /// <summary>The --level value as given, for messages about a level the game does not have.</summary>
+    public string? LevelText { get; private set; }
 
     public bool ResetProgress { get; private set; }
 
@@ -190,12 +193,12 @@ public sealed class CommandLine
                     {
                         return null;
                     }
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                    if (!TryParseLevel(value!, out int level, out error))
                     {
-                        error = $"--level: '{value}' is not a level number of at least 1";
                         return null;
                     }
                     result.Level = level;
+                    result.LevelText = value;
                     break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
@@ -316,6 +319,28 @@ public sealed class CommandLine
             return false;
         }
         value = args[++i];
+        return true;
+    }
+
+    // Digits only, at least 1; a number of any length is a number (the game then says it has no such level).
+    private static bool TryParseLevel(string text, out int level, out string error)
+    {
+        level = 0;
+        error = "";
+        if (text.Length == 0 || text.AsSpan().ContainsAnyExceptInRange('0', '9'))
+        {
+            error = $"--level: '{text}' is not a level number written in digits, for example --level 3";
+            return false;
+        }
+        string digits = text.TrimStart('0');
+        if (digits.Length == 0)
+        {
+            error = "--level: there is no level 0; the first level is 1";
+            return false;
+        }
+        level = digits.Length <= 10 && long.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture) <= int.MaxValue
+            ? int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture)
+            : int.MaxValue;
         return true;
     }
 

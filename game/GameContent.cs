@@ -66,6 +66,7 @@ public static class GameContent
         {
             SystemTemplate.AddFrameworkServices(root);
             SystemTemplate.AddService<System.Configs>(root).GeneralConfigs = configs;
+            root.AddComponent<General.DebugReadout>();
         });
         ScreenTemplates.Register(runtime);
         Ui.HandCursorTemplate.Register(runtime);
@@ -85,6 +86,20 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(content);
         return content.Levels.Select(l => LevelComposer.Scene(l.Level!, l.Entry)).ToList();
     }
+
+    /// <summary>The level file <paramref name="entry"/> (relative to <paramref name="contentFolder"/>), read and checked now and composed by <see cref="LevelComposer"/>.</summary>
+    /// <exception cref="Cordon.Engine.Content.ContentFileException">The file is refused.</exception>
+    public static SceneDefinition LevelScene(string contentFolder, string entry) =>
+        LevelComposer.Scene(LevelFileReader.Load(Path.Combine(contentFolder, entry), entry), entry);
+
+    /// <summary>
+    /// The small level with the whole game in it, outside the build list: the police demo, the fixture tests and
+    /// the police bench play it.
+    /// </summary>
+    public const string PoliceFixtureFile = "demos/police-fixture.json";
+
+    /// <summary>The police fixture level of <paramref name="contentFolder"/> (default: <see cref="DefaultContentFolder"/>).</summary>
+    public static SceneDefinition PoliceFixture(string? contentFolder = null) => LevelScene(contentFolder ?? DefaultContentFolder, PoliceFixtureFile);
 
     /// <summary>The placeholder levels: a camera and the game-loop panel each, for exercising the loop without gameplay.</summary>
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>

@@ -66,46 +66,7 @@ public static class BuildSettingsFile
             address = ResolveAddress(address, folder, problems);
         }
         problems.ThrowIfRefused();
-        return new BuildSettings(token, address);
-    }
-
-    /// <summary>
-    /// Whether <paramref name="address"/> may be the privacy address of content in <paramref name="folder"/>: an
-    /// absolute https or http address, or a file address of an existing <c>.html</c> file inside the folder.
-    /// </summary>
-    public static bool IsAllowedAddress(string address, string folder, out string reason)
-    {
-        ArgumentNullException.ThrowIfNull(folder);
-        if (!BrowserOpener.IsAllowed(address, out var uri, out reason))
-        {
-            return false;
-        }
-        if (uri!.Scheme != Uri.UriSchemeFile)
-        {
-            return true;
-        }
-        string path = Path.GetFullPath(uri.LocalPath);
-        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
-        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        if (!path.StartsWith(root, comparison) || IsLinkOut(path, root, comparison))
-        {
-            reason = "a local page must lie inside the content folder";
-            return false;
-        }
-        if (!path.EndsWith(".html", StringComparison.OrdinalIgnoreCase))
-        {
-            reason = "a local page must be an .html file";
-            return false;
-        }
-        reason = "";
-        return true;
-    }
-
-    // A link inside the folder may point at any file outside it.
-    private static bool IsLinkOut(string path, string root, StringComparison comparison)
-    {
-        var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
-        return target is not null && !Path.GetFullPath(target.FullName).StartsWith(root, comparison);
+        return new BuildSettings(token, address, folder);
     }
 
     private static string Text(JsonObjectReader r, string field)
@@ -144,32 +105,18 @@ public static class BuildSettingsFile
         }
     }
 
+    // The opener's own rule decides, so that the checker refuses exactly what the game would not open.
     private static string ResolveAddress(string address, string folder, ProblemList problems)
     {
         if (address.Length == 0)
         {
             address = DefaultPrivacyPage;
         }
-        string absolute;
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !Path.IsPathRooted(address))
-        {
-            absolute = uri.AbsoluteUri;
-        }
-        else
-        {
-            string path = Path.GetFullPath(Path.Combine(folder, address));
-            if (!File.Exists(path))
-            {
-                problems.Add(PrivacyPolicyUrlField, $"the page '{path}' does not exist");
-                return "";
-            }
-            absolute = new Uri(path).AbsoluteUri;
-        }
-        if (!IsAllowedAddress(absolute, folder, out string reason))
+        if (BrowserOpener.Check(address, folder, out var uri) is { } reason)
         {
             problems.Add(PrivacyPolicyUrlField, $"'{address}' cannot be opened: {reason}");
             return "";
         }
-        return absolute;
+        return uri!.AbsoluteUri;
     }
 }
