@@ -118,6 +118,14 @@ public static class ContentSchema
     private static JsonObject Text(TextField field)
     {
         var node = new JsonObject { ["type"] = "string", ["minLength"] = 1 };
+        if (field.MaxLength > 0)
+        {
+            node["maxLength"] = field.MaxLength;
+        }
+        if (field.SingleLine)
+        {
+            node["pattern"] = "^[^\\r\\n]*$";
+        }
         if (field.Choices is { } choices)
         {
             node["enum"] = new JsonArray(choices.Select(c => (JsonNode?)JsonValue.Create(c)).ToArray());

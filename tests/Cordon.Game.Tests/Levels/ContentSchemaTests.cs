@@ -79,7 +79,7 @@ public sealed class ContentSchemaTests
     }
 
     // Checks that need more than one field or the parser's view of the text: the reader's alone.
-    private static readonly string[] ReaderOnly = ["particles of the pool hold", "which the level does not have", "is off the ground", "can never be longer than"];
+    private static readonly string[] ReaderOnly = ["particles of the pool hold", "which the level does not have", "is off the ground", "can never be longer than", "runs through walls"];
 
     [Theory]
     [MemberData(nameof(LevelFileReaderTests.BrokenFiles), MemberType = typeof(LevelFileReaderTests))]
