@@ -1,6 +1,7 @@
 using Cordon.Engine.Core;
 using Cordon.Engine.Sdk;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.UI;
 using Template.Scripts.DI;
 using Template.Scripts.Levels;
 using Template.Scripts.Ui;
@@ -10,7 +11,8 @@ namespace Template.Scripts.Settings;
 /// <summary>
 /// The settings panel: the haptics switch (kept in stored preferences) and the privacy policy. The settings UI
 /// (<see cref="Root"/>) is shown only while the level is played; the panel (<see cref="View"/>) starts closed, its
-/// open control toggles it, and a release of the pointer outside the UI closes it.
+/// open control toggles it, and a release of the pointer outside the UI closes it. While it is open the game stands
+/// still (<see cref="GamePause.Hold"/>) and Esc closes it.
 /// <para>
 /// "Haptic" holds 1 when haptics are off; any other value, or none, means on. It is read afresh on every query.
 /// The static <see cref="IsHaptic"/> reaches the runtime ticking on this thread.
@@ -106,12 +108,15 @@ public sealed class SettingsHandler : InjectedMono
         }
         _view?.SetActive(true);
         _isOpen = true;
+        // The game stands still while the panel is open; Esc closes it instead of pausing over it.
+        GamePause.Of(Runtime).Hold(this, CloseView);
     }
 
     public void CloseView()
     {
         _view?.SetActive(false);
         _isOpen = false;
+        GamePause.Of(Runtime).Release(this);
     }
 
     /// <summary>Shows the control that fits the haptics flag: <see cref="HapticOff"/> while on, <see cref="HapticOn"/> while off.</summary>
@@ -134,8 +139,11 @@ public sealed class SettingsHandler : InjectedMono
         UpdateView();
     }
 
-    /// <summary>Opens <see cref="Url"/> in the system's browser; a refused address is logged as a warning.</summary>
-    public void OpenPrivacyPolicy() => SdkServices.Of(Runtime).Browser.Open(_url);
+    /// <summary>
+    /// Opens <see cref="Url"/> in the system's browser (a local page only inside the build's content folder); a
+    /// refused address is logged as a warning.
+    /// </summary>
+    public void OpenPrivacyPolicy() => SdkServices.Of(Runtime).Browser.Open(_url, BuildSettings.Of(Runtime).PagesFolder);
 
     /// <summary>Shows the settings UI when the level starts.</summary>
     public void OnStart(StartMenu.OnStartLevel signal) => _root?.SetActive(true);
@@ -153,6 +161,8 @@ public sealed class SettingsHandler : InjectedMono
         if (!UiHelper.IsOnUi())
         {
             CloseView();
+            // The release that closed the panel is spent: it acts on nothing else.
+            Runtime.Input.Swallow();
         }
         UpdateView();
     }

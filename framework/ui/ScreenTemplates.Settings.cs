@@ -33,7 +33,10 @@ public static partial class ScreenTemplates
         {
             Box(open, "Bar" + (i + 2), Middle, new Vector2(0f, i * 24f), new Vector2(60f, 12f), Color.White, Rounded, blocks: false);
         }
-        open.AddComponent<Cordon.Engine.UI.Button>().OnClick.AddListener(handler.OpenView);
+        var openButton = open.AddComponent<Cordon.Engine.UI.Button>();
+        openButton.OnClick.AddListener(handler.OpenView);
+        // On screen all through play: Enter there is the player's press, not this key's.
+        openButton.SubmitsAlone = false;
 
         var panel = Panel(ui, "Panel", TopLeft, new Vector2(340f, -610f), new Vector2(580f, 760f), Card, 36f);
         Label(panel, "Title", Top, new Vector2(0f, -70f), new Vector2(500f, 90f), SettingsTitle, 60f, Ink);

@@ -9,12 +9,13 @@ namespace _Project.Scripts.Character.CameraMan;
 /// 2 or 4 seconds of game time (equal chance, drawn each time), without end, until the object is deactivated or
 /// destroyed. Each start adds one more such loop.
 /// </summary>
-public sealed class CameraHelper : InjectedMono
+public sealed partial class CameraHelper : InjectedMono
 {
     /// <summary>Seconds between two flashes: one of these, drawn at random each time.</summary>
     public const float ShortPause = 2f;
     public const float LongPause = 4f;
 
+    [Inject(InjectionKind.GetChild)]
     private ParticleEffect? _flashEffect;
 
     // Flash loops, each a reusable handle with its steps; a new loop takes one that has ended, so one made at the
@@ -55,11 +56,5 @@ public sealed class CameraHelper : InjectedMono
     {
         _flashEffect?.Play();
         return Wait.Seconds(Runtime.Random.Range(0, 2) == 0 ? ShortPause : LongPause);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<CameraHelper, ParticleEffect>(InjectionKind.GetChild, nameof(_flashEffect), static (c, v) => c._flashEffect = v);
-        base.DeclareInjectionPoints(points);
     }
 }
