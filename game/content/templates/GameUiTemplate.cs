@@ -26,6 +26,7 @@ public static class GameUiTemplate
 
     private static readonly Sprite Round = new("round") { Shape = SpriteShape.Ellipse };
     private static readonly Sprite Rounded = new("rounded") { Shape = SpriteShape.RoundedRectangle };
+    private static readonly Sprite RingSprite = new("ring") { Shape = SpriteShape.Ring };
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Color Ink = new(0.1f, 0.1f, 0.12f);
     private static readonly Color Paper = new(0.97f, 0.95f, 0.89f);
@@ -47,13 +48,14 @@ public static class GameUiTemplate
         view.Stretch();
         var joystick = UiObjects.Create<Joystick>(view.SceneObject, "Joystick", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1080f, 1150f));
         joystick.Color = Color.Clear;
+        // A ring rather than a disc, and a see-through knob: the street under the stick stays in sight.
         var background = UiObjects.Create<Image>(joystick.SceneObject, "Background", Middle, Vector2.Zero, new Vector2(320f, 320f));
-        background.Sprite = Round;
-        background.Color = new Color(1f, 1f, 1f, 0.35f);
+        background.Sprite = RingSprite;
+        background.Color = new Color(1f, 1f, 1f, 0.7f);
         background.RaycastTarget = false;
         var handle = UiObjects.Create<Image>(background.SceneObject, "Handle", Middle, Vector2.Zero, new Vector2(140f, 140f));
         handle.Sprite = Round;
-        handle.Color = new Color(1f, 1f, 1f, 0.85f);
+        handle.Color = new Color(1f, 1f, 1f, 0.55f);
         handle.RaycastTarget = false;
         joystick.Background = background.RectTransform;
         joystick.Handle = handle.RectTransform;
