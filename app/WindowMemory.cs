@@ -6,7 +6,8 @@ using Cordon.Engine.Storage;
 namespace Cordon.App;
 
 /// <summary>
-/// Remembers the window's size between runs in "window.json" in the data folder. A missing, damaged or
+/// Remembers the window between runs in "window.json" in the data folder: its size as a window and whether it
+/// filled the screen. A missing, damaged or
 /// out-of-range file is ignored (the default size is used) and replaced at the next exit; something that is not a
 /// regular file of at most <see cref="MaxFileBytes"/> (a named pipe, a device) is never opened, and one line says so.
 /// </summary>
@@ -19,8 +20,12 @@ internal static class WindowMemory
     private const int Largest = 16384;
 
     /// <summary>The remembered size, or null; a file that is not read is reported on <paramref name="warnings"/> in one line.</summary>
-    public static (int Width, int Height)? Load(string dataFolder, TextWriter warnings)
+    public static (int Width, int Height)? Load(string dataFolder, TextWriter warnings) => Load(dataFolder, warnings, out _);
+
+    /// <summary>The remembered size, or null, and whether the window filled the screen.</summary>
+    public static (int Width, int Height)? Load(string dataFolder, TextWriter warnings, out bool fullscreen)
     {
+        fullscreen = false;
         string path = Path.Combine(dataFolder, FileName);
         var read = RegularFile.Read(path, MaxFileBytes);
         if (read.Status is StoredReadStatus.NotRegular or StoredReadStatus.TooLarge or StoredReadStatus.Unreadable)
@@ -37,6 +42,7 @@ internal static class WindowMemory
             var size = JsonSerializer.Deserialize(read.Bytes, WindowMemoryJson.Default.WindowSize);
             if (size is { Width: >= Smallest and <= Largest, Height: >= Smallest and <= Largest })
             {
+                fullscreen = size.Fullscreen;
                 return (size.Width, size.Height);
             }
         }
@@ -46,7 +52,8 @@ internal static class WindowMemory
         return null;
     }
 
-    public static void Save(string dataFolder, int width, int height, Log log)
+    /// <summary>Remembers the window's size as a window (pixels) and whether it fills the screen.</summary>
+    public static void Save(string dataFolder, int width, int height, Log log, bool fullscreen = false)
     {
         if (width is < Smallest or > Largest || height is < Smallest or > Largest)
         {
@@ -55,7 +62,7 @@ internal static class WindowMemory
         string path = Path.Combine(dataFolder, FileName);
         try
         {
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new WindowSize(width, height), WindowMemoryJson.Default.WindowSize));
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new WindowSize(width, height) { Fullscreen = fullscreen }, WindowMemoryJson.Default.WindowSize));
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -64,8 +71,15 @@ internal static class WindowMemory
     }
 }
 
-/// <summary>The remembered window size in pixels, as "window.json" holds it: {"width":540,"height":960}.</summary>
-internal sealed record WindowSize(int Width, int Height);
+/// <summary>
+/// The remembered window size in pixels, as "window.json" holds it: {"width":540,"height":960}, with
+/// "fullscreen":true added while the window fills the screen.
+/// </summary>
+internal sealed record WindowSize(int Width, int Height)
+{
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Fullscreen { get; init; }
+}
 
 /// <summary>Reads and writes <see cref="WindowSize"/> with code made at build time, so a trimmed build keeps it.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Cordon.Engine.Audio;
 using Cordon.Engine.Core;
+using Cordon.Engine.UI;
 using Raylib_cs;
 
 namespace Cordon.Engine.Raylib;
@@ -14,6 +15,8 @@ public sealed class GameWindow : IDisposable
 {
     private bool _open;
     private bool _pointerShown = true;
+    private readonly PauseOverlay _pausePainter = new();
+    private (int Width, int Height) _windowedSize;
 
     private GameWindow(WindowSettings settings)
     {
@@ -53,14 +56,18 @@ public sealed class GameWindow : IDisposable
             return null;
         }
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
-        if (settings.Fullscreen)
-        {
-            Raylib_cs.Raylib.ToggleFullscreen();
-        }
+        WindowIcon.Apply(settings.IconPath);
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        // Without it a click shorter than a frame is read once a frame, and lost.
+        PointerButtonHook.TryInstall(out _);
         error = "";
-        return new GameWindow(settings);
+        var window = new GameWindow(settings);
+        if (settings.Fullscreen)
+        {
+            window.SetFullscreen(true);
+        }
+        return window;
     }
 
     /// <summary>The renderer that draws <paramref name="runtime"/> in this window (made on first call), to add overlay painters to.</summary>
@@ -68,19 +75,21 @@ public sealed class GameWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var renderer = runtime.GetSystem(static r => new SceneRenderer(r));
-        if (Settings.Pausable && !renderer.HasOverlayPainter(Pause))
+        DisplayKeys.Of(runtime);
+        if (Settings.Pausable && !renderer.HasOverlayPainter(_pausePainter))
         {
-            renderer.AddOverlayPainter(Pause);
+            GamePause.Of(runtime).KeysPause = true;
+            renderer.AddOverlayPainter(_pausePainter);
         }
         return renderer;
     }
 
-    /// <summary>The pause (Esc or a lost focus) of this window.</summary>
-    public PauseOverlay Pause { get; } = new();
+    /// <summary>True when every click reaches the game, also one shorter than a frame (see <see cref="PointerButtonHook"/>).</summary>
+    public static bool HearsEveryClick => PointerButtonHook.Installed;
 
     /// <summary>
-    /// Called each frame after the window's input was copied into the runtime and before the runtime ticks (not while
-    /// paused): a scripted player can set the input here.
+    /// Called each frame before the runtime ticks (not while paused): a scripted player sets the input here. While it
+    /// is set, the window's devices are not read into the runtime.
     /// </summary>
     public Action<GameRuntime>? BeforeFrame { get; set; }
 
@@ -131,20 +140,36 @@ public sealed class GameWindow : IDisposable
         }
         var box = CurrentLetterbox();
         renderer.Letterbox = box;
-        bool playing = !Settings.Pausable || Pause.Update(runtime, box, Raylib_cs.Raylib.IsWindowFocused());
-        if (runtime.FindSystem<AudioMixer>() is { } mixer)
-        {
-            // The pause holds the effects and lowers the music.
-            mixer.EffectsPaused = Pause.IsPaused;
-            mixer.MusicDucked = Pause.IsPaused;
-        }
-        if (playing)
+        if (BeforeFrame is null)
         {
             InputPoller.Poll(runtime.Input, box);
+        }
+        else
+        {
+            // A scripted player owns the input: the devices' changes would be edges against its own.
+            runtime.Input.ScreenSize = new System.Numerics.Vector2(box.PixelWidth, box.PixelHeight);
+        }
+        var pause = GamePause.Of(runtime);
+        if (Settings.Pausable && !Raylib_cs.Raylib.IsWindowFocused())
+        {
+            pause.Pause();
+        }
+        if (runtime.FindSystem<AudioMixer>() is { } mixer)
+        {
+            // The pause (or an overlay holding the game still) holds the effects; the pause lowers the music.
+            mixer.EffectsPaused = pause.IsStill;
+            mixer.MusicDucked = pause.IsPaused;
+        }
+        if (!pause.IsPaused)
+        {
             BeforeFrame?.Invoke(runtime);
         }
-        ShowPointer(!playing || HidePointer is null || !HidePointer());
+        ShowPointer(pause.IsPaused || HidePointer is null || !HidePointer());
         runtime.Tick(Settings.FixedFrameTime > 0f ? Settings.FixedFrameTime : Raylib_cs.Raylib.GetFrameTime());
+        if (DisplayKeys.Of(runtime).TakeFullscreenToggle())
+        {
+            SetFullscreen(!IsFullscreen);
+        }
         AfterFrame?.Invoke(runtime, renderer);
         return true;
     }
@@ -169,8 +194,29 @@ public sealed class GameWindow : IDisposable
     /// <summary>Size of the window now, in screen units (for remembering it).</summary>
     public (int Width, int Height) Size => (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
-    /// <summary>True while the window fills the screen.</summary>
-    public bool IsFullscreen => Raylib_cs.Raylib.IsWindowFullscreen();
+    /// <summary>True while the window fills the screen (borderless, the picture letterboxed to the monitor's shape).</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>The window's size in screen units when it is not filling the screen (for remembering it).</summary>
+    public (int Width, int Height) WindowedSize => IsFullscreen ? _windowedSize : Size;
+
+    /// <summary>
+    /// Fills the monitor with a borderless window, or goes back to the window as it was. A borderless window rather
+    /// than a change of the display's mode: the desktop keeps its resolution, and the picture is letterboxed into it.
+    /// </summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on == IsFullscreen)
+        {
+            return;
+        }
+        if (on)
+        {
+            _windowedSize = Size;
+        }
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = on;
+    }
 
     public void Dispose()
     {

@@ -15,6 +15,13 @@ public sealed class Button : Component, IPointerHandler
     /// <summary>Whether the button reacts; a canvas group above may also switch it off.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether Enter (or the gamepad's south button) presses this button when it is the only one on screen and none is
+    /// selected. Off for a button that sits on screen during play (the settings key), so that Enter stays the
+    /// primary press there.
+    /// </summary>
+    public bool SubmitsAlone { get; set; } = true;
+
     /// <summary>True while the pointer that went down on the button is held.</summary>
     public bool IsHeld { get; private set; }
 

@@ -10,7 +10,8 @@ namespace Cordon.Engine.UI;
 /// controls have their presses before gameplay reads the pointer). Each frame it updates the joysticks from the
 /// keyboard, gives a pointer press to the control under it (the first <see cref="IPointerHandler"/> on the topmost
 /// graphic hit or its ancestors), follows that press while held and ends it on release, and lets Enter or Space
-/// press the selected button, or the only interactable button on screen. It also answers UI ray casts.
+/// press the selected button, or the only interactable button on screen (the gamepad's south button too; the key
+/// that pressed a button is then spent, see <see cref="InputState.Swallow(Key)"/>). It also answers UI ray casts.
 /// </summary>
 public sealed partial class EventSystem : RuntimeSystem
 {
@@ -19,6 +20,8 @@ public sealed partial class EventSystem : RuntimeSystem
     private readonly List<Joystick> _joysticks = [];
     private readonly List<UiRaycastResult> _scratch = [];
     private IPointerHandler? _pressTarget;
+    private bool _pressUnclaimed;
+    private IPointerHandler? _pressLost;
 
     private EventSystem(GameRuntime runtime) : base(runtime)
     {
@@ -69,9 +72,25 @@ public sealed partial class EventSystem : RuntimeSystem
             _joysticks[i].ReadKeys(input, keysDrive);
         }
         HandlePointer(input);
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+        bool enter = input.GetKeyDown(Key.Enter);
+        bool space = input.GetKeyDown(Key.Space);
+        bool south = input.GetButtonDown(GamepadButton.South);
+        if ((enter || space || south) && Submit() is not null)
         {
-            Submit();
+            // The key pressed a button: its release (and the pointer press it stands for) must not act on what
+            // the button opened, such as the next level's start screen.
+            if (enter)
+            {
+                input.Swallow(Key.Enter);
+            }
+            if (space)
+            {
+                input.Swallow(Key.Space);
+            }
+            if (south)
+            {
+                input.Swallow(GamepadButton.South);
+            }
         }
     }
 
@@ -83,7 +102,7 @@ public sealed partial class EventSystem : RuntimeSystem
         {
             foreach (var button in _buttons)
             {
-                if (!button.IsInteractable || !IsOnRootCanvas(button))
+                if (!button.IsInteractable || !button.SubmitsAlone || !IsOnRootCanvas(button))
                 {
                     continue;
                 }
@@ -110,15 +129,35 @@ public sealed partial class EventSystem : RuntimeSystem
         {
             var lost = _pressTarget;
             _pressTarget = null;
+            _pressUnclaimed = true;
+            _pressLost = lost;
             Deliver(lost, static (h, _) => h.OnPointerCancel(), position);
         }
-        if (input.PointerPressed)
+        // A press made by Enter or the gamepad has no place: keys press the selected button through Submit instead.
+        if (input.PointerPressed && !input.PointerHeldByKeys)
         {
             _pressTarget = HandlerAt(position);
+            _pressUnclaimed = _pressTarget is null;
+            _pressLost = null;
             if (_pressTarget is not null)
             {
                 Deliver(_pressTarget, static (h, p) => h.OnPointerDown(p), position);
             }
+        }
+        else if (input.PointerHeld && _pressUnclaimed && !input.PointerHeldByKeys && _pressTarget is null
+            && HandlerAt(position) is { TakesHeldPress: true } late && !ReferenceEquals(late, _pressLost))
+        {
+            // A press nothing took (or whose control went away) goes to a control that takes held presses once one
+            // is under it: the tap that hides the start screen and the drag right after it are one gesture. A
+            // control that lost this press does not take it back.
+            _pressTarget = late;
+            _pressUnclaimed = false;
+            Deliver(late, static (h, p) => h.OnPointerDown(p), position);
+        }
+        if (!input.PointerHeld)
+        {
+            _pressUnclaimed = false;
+            _pressLost = null;
         }
         else if (input.PointerHeld && _pressTarget is not null)
         {
@@ -214,6 +253,8 @@ public sealed partial class EventSystem : RuntimeSystem
     protected internal override void OnSceneUnloading(Scene scene)
     {
         _pressTarget = null;
+        _pressUnclaimed = false;
+        _pressLost = null;
         Selected = null;
         _canvases.Clear();
         _buttons.Clear();

@@ -20,4 +20,10 @@ public interface IPointerHandler
 
     /// <summary>The press was taken away (the control was hidden or destroyed while held).</summary>
     void OnPointerCancel();
+
+    /// <summary>
+    /// True for a control that also takes a press already held when it comes under the pointer, one that no other
+    /// control took (a joystick shown by the tap that started the level takes the drag that follows at once).
+    /// </summary>
+    bool TakesHeldPress => false;
 }

@@ -88,6 +88,9 @@ public sealed class Joystick : Graphic, IPointerHandler
         }
     }
 
+    /// <summary>A drag held before the joystick showed (the tap that started the level, then at once a drag) walks too.</summary>
+    bool IPointerHandler.TakesHeldPress => true;
+
     void IPointerHandler.OnPointerDown(Vector2 screenPosition)
     {
         IsDragging = true;

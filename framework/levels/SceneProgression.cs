@@ -14,11 +14,12 @@ namespace Template.Scripts.Levels;
 /// played, counting from 1; it never goes back. Both are read and written through on every access.
 /// </para>
 /// </summary>
-public class SceneProgression : InjectedMono
+public partial class SceneProgression : InjectedMono
 {
     public const string CurrentSceneKey = "CurrentScene";
     public const string TotalFinishedScenesKey = "TotalFinishedScenes";
 
+    [Inject]
     private AnalyticsHandler? _analytics;
 
     /// <summary>Stored build index of the level that boot and replay load (default 1).</summary>
@@ -119,12 +120,6 @@ public class SceneProgression : InjectedMono
         }
         _analytics?.Restart(TotalFinishedScenes);
         Load(CurrentScene);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<SceneProgression, AnalyticsHandler>(InjectionKind.In, nameof(_analytics), static (c, v) => c._analytics = v);
-        base.DeclareInjectionPoints(points);
     }
 
     // A build list without levels cannot be played; the scene stays and says why instead of failing the frame.

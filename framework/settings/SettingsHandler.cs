@@ -1,6 +1,7 @@
 using Cordon.Engine.Core;
 using Cordon.Engine.Sdk;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.UI;
 using Template.Scripts.DI;
 using Template.Scripts.Levels;
 using Template.Scripts.Ui;
@@ -10,7 +11,8 @@ namespace Template.Scripts.Settings;
 /// <summary>
 /// The settings panel: the haptics switch (kept in stored preferences) and the privacy policy. The settings UI
 /// (<see cref="Root"/>) is shown only while the level is played; the panel (<see cref="View"/>) starts closed, its
-/// open control toggles it, and a release of the pointer outside the UI closes it.
+/// open control toggles it, and a release of the pointer outside the UI closes it. While it is open the game stands
+/// still (<see cref="GamePause.Hold"/>) and Esc closes it.
 /// <para>
 /// "Haptic" holds 1 when haptics are off; any other value, or none, means on. It is read afresh on every query.
 /// The static <see cref="IsHaptic"/> reaches the runtime ticking on this thread.
@@ -21,11 +23,16 @@ public sealed class SettingsHandler : InjectedMono
     /// <summary>Stored-preference key of the haptics flag.</summary>
     public const string HapticId = "Haptic";
 
+    /// <summary>Stored-preference key of the flash setting: 1 when flashes (camera flashes, celebrations) are reduced.</summary>
+    public const string ReduceFlashesId = "ReduceFlashes";
+
     private string _url = "";
     private SceneObject? _view;
     private SceneObject? _root;
     private SceneObject? _hapticOn;
     private SceneObject? _hapticOff;
+    private SceneObject? _flashesFull;
+    private SceneObject? _flashesReduced;
     private bool _isOpen;
 
     /// <summary>Whether haptics are on, for the runtime ticking on this thread.</summary>
@@ -70,6 +77,20 @@ public sealed class SettingsHandler : InjectedMono
         set => _hapticOff = value;
     }
 
+    /// <summary>Shown while flashes are full; its control reduces them (optional, authored).</summary>
+    public SceneObject? FlashesFull
+    {
+        get => _flashesFull;
+        set => _flashesFull = value;
+    }
+
+    /// <summary>Shown while flashes are reduced; its control brings them back (optional, authored).</summary>
+    public SceneObject? FlashesReduced
+    {
+        get => _flashesReduced;
+        set => _flashesReduced = value;
+    }
+
     /// <summary>Whether the panel is open.</summary>
     public bool IsOpen => _isOpen;
 
@@ -85,6 +106,20 @@ public sealed class SettingsHandler : InjectedMono
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Preferences.SetInt(HapticId, on ? 0 : 1);
+    }
+
+    /// <summary>Whether flashes are reduced in <paramref name="runtime"/>: stored "ReduceFlashes" is 1. Off by default.</summary>
+    public static bool GetReduceFlashes(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Preferences.GetInt(ReduceFlashesId, 0) == 1;
+    }
+
+    /// <summary>Stores 1 (reduced) or 0 (full) under "ReduceFlashes" in <paramref name="runtime"/>.</summary>
+    public static void SetReduceFlashes(GameRuntime runtime, bool reduced)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Preferences.SetInt(ReduceFlashesId, reduced ? 1 : 0);
     }
 
     public override void OnSyncStart()
@@ -106,12 +141,15 @@ public sealed class SettingsHandler : InjectedMono
         }
         _view?.SetActive(true);
         _isOpen = true;
+        // The game stands still while the panel is open; Esc closes it instead of pausing over it.
+        GamePause.Of(Runtime).Hold(this, CloseView);
     }
 
     public void CloseView()
     {
         _view?.SetActive(false);
         _isOpen = false;
+        GamePause.Of(Runtime).Release(this);
     }
 
     /// <summary>Shows the control that fits the haptics flag: <see cref="HapticOff"/> while on, <see cref="HapticOn"/> while off.</summary>
@@ -120,6 +158,23 @@ public sealed class SettingsHandler : InjectedMono
         bool on = GetHaptic(Runtime);
         _hapticOn?.SetActive(!on);
         _hapticOff?.SetActive(on);
+        bool reduced = GetReduceFlashes(Runtime);
+        _flashesFull?.SetActive(!reduced);
+        _flashesReduced?.SetActive(reduced);
+    }
+
+    /// <summary>Bound to the flash switch while flashes are full: reduces them.</summary>
+    public void OnReduceFlashes()
+    {
+        SetReduceFlashes(Runtime, true);
+        UpdateView();
+    }
+
+    /// <summary>Bound to the flash switch while flashes are reduced: brings them back.</summary>
+    public void OnFullFlashes()
+    {
+        SetReduceFlashes(Runtime, false);
+        UpdateView();
     }
 
     public void OnEnableHaptic()
@@ -134,8 +189,11 @@ public sealed class SettingsHandler : InjectedMono
         UpdateView();
     }
 
-    /// <summary>Opens <see cref="Url"/> in the system's browser; a refused address is logged as a warning.</summary>
-    public void OpenPrivacyPolicy() => SdkServices.Of(Runtime).Browser.Open(_url);
+    /// <summary>
+    /// Opens <see cref="Url"/> in the system's browser (a local page only inside the build's content folder); a
+    /// refused address is logged as a warning.
+    /// </summary>
+    public void OpenPrivacyPolicy() => SdkServices.Of(Runtime).Browser.Open(_url, BuildSettings.Of(Runtime).PagesFolder);
 
     /// <summary>Shows the settings UI when the level starts.</summary>
     public void OnStart(StartMenu.OnStartLevel signal) => _root?.SetActive(true);
@@ -153,6 +211,8 @@ public sealed class SettingsHandler : InjectedMono
         if (!UiHelper.IsOnUi())
         {
             CloseView();
+            // The release that closed the panel is spent: it acts on nothing else.
+            Runtime.Input.Swallow();
         }
         UpdateView();
     }

@@ -178,13 +178,13 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
             window.Step(runtime, renderer);
             try
             {
-                window.Pause.Pause(runtime);
+                Cordon.Engine.UI.GamePause.Of(runtime).Pause();
                 window.Step(runtime, renderer);
                 Assert.True(renderer.SavePicture(pausedPath));
             }
             finally
             {
-                window.Pause.Resume(runtime);
+                Cordon.Engine.UI.GamePause.Of(runtime).Resume();
             }
             window.Step(runtime, renderer);
             Assert.True(renderer.SavePicture(resumedPath));

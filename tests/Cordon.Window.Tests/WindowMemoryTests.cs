@@ -20,6 +20,16 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.Equal((720, 1280), WindowMemory.Load(_folder, TextWriter.Null));
     }
 
+    [Fact]
+    public void A_window_filling_the_screen_is_remembered_with_its_size_as_a_window()
+    {
+        WindowMemory.Save(_folder, 720, 1280, new Log(), fullscreen: true);
+
+        Assert.Equal("""{"width":720,"height":1280,"fullscreen":true}""", File.ReadAllText(Path.Combine(_folder, WindowMemory.FileName)));
+        Assert.Equal((720, 1280), WindowMemory.Load(_folder, TextWriter.Null, out bool fullscreen));
+        Assert.True(fullscreen);
+    }
+
     [Theory]
     [InlineData("""{"width":720}""")]
     [InlineData("""{"width":720,"height":"1280"}""")]

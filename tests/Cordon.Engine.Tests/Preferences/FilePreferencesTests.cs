@@ -97,7 +97,7 @@ public sealed class FilePreferencesTests : IDisposable
         const string progress = "{ \"CurrentScene\": 9 }";
         File.WriteAllText(PrefsPath, progress);
 
-        var preferences = FilePreferences.Open(_folder, _log, new StoredRead(StoredReadStatus.Unreadable, [], "cannot be read (Permission denied)"));
+        var preferences = FilePreferences.Open(_folder, _log, _ => new StoredRead(StoredReadStatus.Unreadable, [], "cannot be read (Permission denied)"));
         preferences.SetInt("CurrentScene", 2);
 
         Assert.True(preferences.CannotSave);

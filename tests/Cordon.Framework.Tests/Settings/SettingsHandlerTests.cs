@@ -11,7 +11,7 @@ public class SettingsHandlerTests
 {
     private static readonly Vector2 OverTheScene = new(270f, 900f);
 
-    private static (FlowFixture Fixture, SettingsHandler Handler) Panel(int? storedHaptic = null, string url = "")
+    private static (FlowFixture Fixture, SettingsHandler Handler) Panel(int? storedHaptic = null, string url = "", string? pagesFolder = null)
     {
         var fixture = FlowFixture.Create(2, (scene, index) =>
         {
@@ -21,7 +21,7 @@ public class SettingsHandlerTests
             }
         });
         ScreenTemplates.Register(fixture.Runtime);
-        BuildSettings.Install(fixture.Runtime, new BuildSettings("", url));
+        BuildSettings.Install(fixture.Runtime, new BuildSettings("", url, pagesFolder));
         if (storedHaptic is int value)
         {
             fixture.SetPref(SettingsHandler.HapticId, value);
@@ -159,12 +159,13 @@ public class SettingsHandlerTests
     [Fact]
     public void The_privacy_control_opens_the_builds_address_and_a_refused_address_only_warns()
     {
-        string page = Path.Combine(Path.GetTempPath(), $"privacy-{Guid.NewGuid():N}.html");
+        string folder = Directory.CreateTempSubdirectory("cordon-pages-").FullName;
+        string page = Path.Combine(folder, "privacy.html");
         File.WriteAllText(page, "<p>nothing collected</p>");
         try
         {
             string address = new Uri(page).AbsoluteUri;
-            var (fixture, handler) = Panel(url: address);
+            var (fixture, handler) = Panel(url: address, pagesFolder: folder);
             StartLevel(fixture);
             fixture.TapOn(Element(handler, "OpenButton"));
 
@@ -175,10 +176,16 @@ public class SettingsHandlerTests
             handler.OpenPrivacyPolicy();
             Assert.Single(fixture.Launcher.Launched);
             Assert.Contains(fixture.Warnings, w => w.Contains("javascript:alert(1)", StringComparison.Ordinal));
+
+            // A local file outside the build's content folder is never handed to the platform's opener.
+            handler.Url = "file:///usr/bin/id";
+            handler.OpenPrivacyPolicy();
+            Assert.Single(fixture.Launcher.Launched);
+            Assert.Contains(fixture.Warnings, w => w.Contains("outside the content folder", StringComparison.Ordinal));
         }
         finally
         {
-            File.Delete(page);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -198,5 +205,73 @@ public class SettingsHandlerTests
         fixture.Tick();
         Assert.False(UiHelper.IsOnUi());
         Assert.Empty(UiHelper.RaycastMouse());
+    }
+
+    [Fact]
+    public void The_open_panel_holds_game_time_still_and_closing_it_gives_the_time_scale_back()
+    {
+        var (fixture, handler) = Panel();
+        StartLevel(fixture);
+        fixture.Runtime.Time.TimeScale = 0.5f;
+        var pause = GamePause.Of(fixture.Runtime);
+
+        fixture.TapOn(Element(handler, "OpenButton"));
+        Assert.True(handler.IsOpen);
+        Assert.Equal(0f, fixture.Runtime.Time.TimeScale);
+        Assert.True(pause.IsStill);
+        // Held still, but not the pause's own overlay: one overlay at a time.
+        Assert.False(pause.IsPaused);
+        pause.Pause();
+        Assert.False(pause.IsPaused);
+
+        fixture.Tap(OverTheScene);
+        Assert.False(handler.IsOpen);
+        Assert.Equal(0.5f, fixture.Runtime.Time.TimeScale);
+        Assert.False(pause.IsStill);
+    }
+
+    [Fact]
+    public void Esc_closes_the_open_panel_instead_of_pausing_over_it()
+    {
+        var (fixture, handler) = Panel();
+        GamePause.Of(fixture.Runtime).KeysPause = true;
+        StartLevel(fixture);
+        fixture.TapOn(Element(handler, "OpenButton"));
+        Assert.True(handler.IsOpen);
+
+        fixture.Runtime.Input.SetKey(Cordon.Engine.Input.Key.Escape, true);
+        fixture.Runtime.Input.SetKey(Cordon.Engine.Input.Key.Escape, false);
+        fixture.Tick(3);
+
+        Assert.False(handler.IsOpen);
+        Assert.False(GamePause.Of(fixture.Runtime).IsPaused);
+        Assert.Equal(1f, fixture.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_release_that_closes_the_panel_acts_once_and_a_later_tap_does_not_close_it_again()
+    {
+        var (fixture, handler) = Panel();
+        StartLevel(fixture);
+        var open = Element(handler, "OpenButton");
+        fixture.TapOn(open);
+        int closes = 0;
+        int frames = 0;
+        bool wasOpen = true;
+        fixture.Runtime.Input.SetPointer(OverTheScene, true);
+        fixture.Tick();
+        fixture.Runtime.Input.SetPointer(OverTheScene, false);
+        for (frames = 0; frames < 5; frames++)
+        {
+            fixture.Tick();
+            closes += wasOpen && !handler.IsOpen ? 1 : 0;
+            wasOpen = handler.IsOpen;
+            Assert.False(fixture.Runtime.Input.PointerReleased && frames > 0, "the closing release was reported again");
+        }
+        Assert.Equal(1, closes);
+
+        // The open control opens it again with one tap.
+        fixture.TapOn(open);
+        Assert.True(handler.IsOpen);
     }
 }

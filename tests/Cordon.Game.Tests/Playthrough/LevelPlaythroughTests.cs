@@ -24,9 +24,9 @@ public class LevelPlaythroughTests
         new(segments.Select(s => new SolutionSegment(s.Seconds, new Vector2(s.H, s.V))).ToList());
 
     [Fact]
-    public void The_build_list_holds_ten_levels_at_least_each_with_its_solution()
+    public void The_build_list_holds_twenty_levels_at_least_each_with_its_solution()
     {
-        Assert.True(LevelRun.LevelFiles.Count >= 10, $"{LevelRun.LevelFiles.Count} levels");
+        Assert.True(LevelRun.LevelFiles.Count >= 20, $"{LevelRun.LevelFiles.Count} levels");
         Assert.All(LevelRun.LevelFiles, file => Assert.NotEmpty(LevelRun.SolutionOf(file).Segments));
         Assert.Equal(0, LevelChecker.CheckAll(LevelRun.ContentFolder, TextWriter.Null));
     }
@@ -41,6 +41,20 @@ public class LevelPlaythroughTests
 
         Assert.True(run.WinScreenShown, $"{file}: {run.Describe()}");
         Assert.Equal([true], run.Finishes.Select(f => f.IsWin));
+        Assert.Equal(CharacterState.Win, run.PoliceMan.State);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_is_won_in_a_mirror_by_its_mirrored_solution(int index, string file)
+    {
+        _ = index;
+        var run = LevelRun.Of(LevelMirror.Mirrored(LevelRun.LevelOf(file)), file).Load(1);
+
+        run.Play(LevelMirror.Mirrored(LevelRun.SolutionOf(file)));
+
+        Assert.True(run.WinScreenShown, $"{file} mirrored: {run.Describe()}");
         Assert.Equal(CharacterState.Win, run.PoliceMan.State);
         Assert.Empty(run.Errors);
     }
