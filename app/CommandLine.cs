@@ -28,6 +28,8 @@ public sealed class CommandLine
           --content DIR       play or check the content folder DIR instead of the one beside the program
           --level-file PATH   play (or check) the level file PATH alone; its solution is solutions/NAME
                               beside it; progress made in it is not stored
+          --pictures DIR      with --check-levels: draw each level's proof seen from above into DIR,
+                              with an index.html (needs a display)
           --watch             with --level-file: restart the level whenever its file changes
           --record FILE       write the stick you play with as a solution file FILE when the level
                               ends or the program quits (plays at 50 frames a second of game time)
@@ -111,6 +113,9 @@ public sealed class CommandLine
 
     /// <summary>File to write the player's stick to as a solution, or null.</summary>
     public string? Record { get; private set; }
+
+    /// <summary>With --check-levels: folder for a picture of each level's proof and an index page, or null.</summary>
+    public string? Pictures { get; private set; }
 
     /// <summary>Name of a demonstration scene ("list" lists them), or null.</summary>
     public string? Demo { get; private set; }
@@ -286,6 +291,13 @@ public sealed class CommandLine
                     }
                     result.Record = value;
                     break;
+                case "--pictures":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Pictures = value;
+                    break;
                 case "--demo":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
                     {
@@ -297,6 +309,11 @@ public sealed class CommandLine
                     error = $"unknown argument '{args[i]}' (see --help)";
                     return null;
             }
+        }
+        if (result.Pictures is not null && !result.CheckLevels)
+        {
+            error = "--pictures needs --check-levels";
+            return null;
         }
         if (result.Watch && result.LevelFile is null)
         {

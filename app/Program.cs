@@ -59,7 +59,7 @@ public static class Program
         }
         if (options.CheckLevels)
         {
-            return LevelChecker.CheckAll(ContentStart.FolderOf(options), Console.Out, options.LevelFile);
+            return ProofPictures.Check(options, Console.Out, Console.Error);
         }
         SceneDefinition? demo = null;
         if (options.Demo is { } demoName)

@@ -62,11 +62,11 @@ public static class GameContent
         var scenes = levels ?? LevelScenes(content);
 
         BuildSettings.Install(runtime, settings);
+        General.DebugReadout.Of(runtime);
         runtime.Templates.Register(SystemTemplate.Name, root =>
         {
             SystemTemplate.AddFrameworkServices(root);
             SystemTemplate.AddService<System.Configs>(root).GeneralConfigs = configs;
-            root.AddComponent<General.DebugReadout>();
         });
         ScreenTemplates.Register(runtime);
         Ui.HandCursorTemplate.Register(runtime);
@@ -105,7 +105,7 @@ public static class GameContent
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>
         Enumerable.Range(1, PlaceholderLevelCount).Select(PlaceholderLevel).ToList();
 
-    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, then <paramref name="gameplay"/>.</summary>
+    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, the debug readout, then <paramref name="gameplay"/>.</summary>
     public static SceneDefinition Level(string name, Action<Scene> gameplay)
     {
         ArgumentNullException.ThrowIfNull(gameplay);
@@ -115,6 +115,8 @@ public static class GameContent
             ScreenTemplates.InstantiateLevelUi(scene);
             scene.Runtime.Templates.Instantiate(scene, Ui.HandCursorTemplate.Name);
             scene.CreateObject(SoundsObject).AddComponent<Audio.GameSounds>();
+            // Not a service of the system object: only the debug overlay reads it.
+            scene.CreateObject("DebugReadout").AddComponent<General.DebugReadout>();
             gameplay(scene);
         });
     }
