@@ -1,3 +1,4 @@
+using Cordon.Engine.UI;
 using System.Numerics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
@@ -21,13 +22,13 @@ public static partial class ScreenTemplates
     {
         var handler = root.AddComponent<SettingsHandler>();
         handler.Url = BuildSettings.Of(root.Scene.Runtime).PrivacyPolicyUrl;
-        var ui = CanvasUnder(root, "SettingsUi", 15).SceneObject;
+        var ui = UiObjects.CreateCanvas(root, "SettingsUi", 15).SceneObject;
 
         // The open control: three bars on a dark round key.
-        var open = Box(ui, "OpenButton", TopLeft, new Vector2(110f, -120f), new Vector2(120f, 120f), Shade, Rounded).SceneObject;
+        var open = UiObjects.CreateImage(ui, "OpenButton", TopLeft, new Vector2(110f, -120f), new Vector2(120f, 120f), Shade, Sprite.Rounded).SceneObject;
         for (int i = -1; i <= 1; i++)
         {
-            Box(open, "Bar" + (i + 2), Middle, new Vector2(0f, i * 24f), new Vector2(60f, 12f), Color.White, Rounded, blocks: false);
+            UiObjects.CreateImage(open, "Bar" + (i + 2), Middle, new Vector2(0f, i * 24f), new Vector2(60f, 12f), Color.White, Sprite.Rounded, raycastTarget: false);
         }
         var openButton = open.AddComponent<Cordon.Engine.UI.Button>();
         openButton.OnClick.AddListener(handler.OpenView);
@@ -37,7 +38,7 @@ public static partial class ScreenTemplates
         var panel = Panel(ui, "Panel", TopLeft, new Vector2(340f, -460f), new Vector2(580f, 460f), Card, 36f);
         Label(panel, "Title", Top, new Vector2(0f, -70f), new Vector2(500f, 90f), SettingsTitle, 60f, Ink);
 
-        var row = Group(panel, "HapticsRow", Middle, new Vector2(0f, 10f), new Vector2(480f, 120f)).SceneObject;
+        var row = UiObjects.CreateElement(panel, "HapticsRow", Middle, new Vector2(0f, 10f), new Vector2(480f, 120f)).SceneObject;
         Label(row, "Label", Middle, new Vector2(-100f, 0f), new Vector2(260f, 100f), HapticsLabel, 52f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);
         // Shown while haptics are on: pressing turns them off.
         var hapticOff = PillButton(row, "HapticOff", Middle, new Vector2(140f, 0f), new Vector2(190f, 100f), Go, HapticsOnLabel, 50f, handler.OnDisableHaptic).SceneObject;
