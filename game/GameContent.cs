@@ -66,6 +66,7 @@ public static class GameContent
         {
             SystemTemplate.AddFrameworkServices(root);
             SystemTemplate.AddService<System.Configs>(root).GeneralConfigs = configs;
+            root.AddComponent<General.DebugReadout>();
         });
         ScreenTemplates.Register(runtime);
         Ui.HandCursorTemplate.Register(runtime);

@@ -104,10 +104,13 @@ public static partial class ScreenTemplates
     }
 
     /// <summary>A gold coin of <paramref name="diameter"/> canvas units.</summary>
-    private static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float diameter)
+    private static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float diameter, bool sign = true)
     {
         var coin = UiObjects.CreateImage(parent, "Coin", anchor, position, new Vector2(diameter, diameter), Gold, Sprite.Round, raycastTarget: false);
         UiObjects.CreateImage(coin.SceneObject, "Rim", Middle, Vector2.Zero, new Vector2(diameter, diameter), GoldDark, Sprite.Ring, raycastTarget: false);
-        Label(coin.SceneObject, "Sign", Middle, new Vector2(0f, 2f), new Vector2(diameter, diameter), "$", diameter * 0.6f, GoldDark);
+        if (sign)
+        {
+            Label(coin.SceneObject, "Sign", Middle, new Vector2(0f, 2f), new Vector2(diameter, diameter), "$", diameter * 0.6f, GoldDark);
+        }
     }
 }

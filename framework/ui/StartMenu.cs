@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cordon.Engine.Routines;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.UI;
 using Template.Scripts.DI;
 using Template.Scripts.Settings;
 using Template.Scripts.Signal;
@@ -35,6 +36,9 @@ public sealed class StartMenu : InjectedMono
         get => _view;
         set => _view = value;
     }
+
+    /// <summary>The line saying the level's goal (optional, authored; the game fills it in with the level).</summary>
+    public Text? GoalText { get; set; }
 
     /// <summary>Squashed before the level starts, when set (authored).</summary>
     public Transform? SquashObject

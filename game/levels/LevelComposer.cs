@@ -10,6 +10,7 @@ using Cordon.Engine.Rope;
 using Cordon.Engine.SceneGraph;
 using Template.Scripts.DI;
 using Template.Scripts.Levels;
+using Template.Scripts.Ui;
 
 namespace _Project.Scripts.Levels;
 
@@ -127,6 +128,10 @@ public static class LevelComposer
 
         PlaceCameras(scene, level);
 
+        if (scene.FindFirst<StartMenu>() is { GoalText: { } goal })
+        {
+            goal.Value = level.Hint is null ? level.Goal : level.Goal + "\n" + level.Hint;
+        }
         var gameUi = templates.Instantiate(scene, GameUiTemplate.Name);
         if (gameUi.GetComponent<SolutionDemo>() is { } demo && SolutionFile(file) is { } solution)
         {

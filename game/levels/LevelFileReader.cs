@@ -81,7 +81,17 @@ public static class LevelFileReader
             f.RefuseUnknown(F.Finish);
         }
 
+        for (int i = 0; i < walls.Count; i++)
+        {
+            if (problems.ErrorCount == 0 && SegmentCrossesBox(ropeRoot, finish.Position, walls[i].Center, walls[i].Size * 0.5f))
+            {
+                problems.Add("finish.position", $"the rope closes in a straight line from the finish to the root, and that line runs through walls[{i}]: move the finish or the root");
+            }
+        }
+
         bool tutorial = r.Flag((FlagField)shape["tutorial"]);
+        string goal = Line(r, shape.Text("goal"), LevelFile.DefaultGoal, problems);
+        string? hint = r.Get("hint", false) is null ? null : Line(r, shape.Text("hint"), "", problems);
 
         var photo = new LevelPhotoCamera("", 30f, 8f);
         if (r.Object(shape.Nested("photoCamera")) is { } p)
@@ -128,6 +138,8 @@ public static class LevelFileReader
             Collectables = collectables,
             Finish = finish,
             Tutorial = tutorial,
+            Goal = goal,
+            Hint = hint,
             PhotoCamera = photo,
             ViewSize = viewSize,
             Props = props,
@@ -149,6 +161,47 @@ public static class LevelFileReader
             item.RefuseUnknown(shape);
         }
         return list;
+    }
+
+    // Whether the segment from a to b (ground positions) passes through the box of centre c and half-extents h.
+    private static bool SegmentCrossesBox(Vector2 a, Vector2 b, Vector2 c, Vector2 h)
+    {
+        float enter = 0f;
+        float leave = 1f;
+        return Slab(a.X - c.X, b.X - a.X, h.X, ref enter, ref leave) && Slab(a.Y - c.Y, b.Y - a.Y, h.Y, ref enter, ref leave);
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(delta) < 1e-6f)
+        {
+            return MathF.Abs(start) <= half;
+        }
+        float t0 = (-half - start) / delta;
+        float t1 = (half - start) / delta;
+        enter = MathF.Max(enter, MathF.Min(t0, t1));
+        leave = MathF.Min(leave, MathF.Max(t0, t1));
+        return enter <= leave;
+    }
+
+    // An optional one-line text of the start screen: not empty, no line break, short enough for one line.
+    private static string Line(JsonObjectReader r, TextField field, string fallback, ProblemList problems)
+    {
+        string key = field.Name;
+        if (r.Get(key, false) is not { } element)
+        {
+            return fallback;
+        }
+        string text = r.Text(field, fallback);
+        if (element.ValueKind == JsonValueKind.String && text.Contains('\n', StringComparison.Ordinal))
+        {
+            problems.Add(key, "must be one line: it has a line break");
+        }
+        else if (text.Length > LevelFile.MaxLineLength)
+        {
+            problems.Add(key, $"is {text.Length} characters long, at most {LevelFile.MaxLineLength} fit on one line of the start screen");
+        }
+        return text;
     }
 
     private static LevelRope ReadRope(JsonObjectReader r, ProblemList problems)

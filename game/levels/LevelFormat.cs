@@ -107,6 +107,8 @@ public static class LevelFormat
         new ArrayField("collectables", new ObjectField("", Collectable, "a collectable"), 0, MaxCollectables, "rope pick-ups") { Required = false },
         new ObjectField("finish", Finish, "the finish zone"),
         new FlagField("tutorial", false, "the level holds the tutorial guide"),
+        new TextField("goal", "the level's goal, one line on its start screen") { Required = false },
+        new TextField("hint", "what the mechanic this level brings is for, one line on its start screen") { Required = false },
         new ObjectField("photoCamera", PhotoCamera, "the newspaper photo's framing"),
         new NumberField("viewSize", 0f, 200f, "orthographic half-height of the main camera; 0 fits the ground", Default: 0f),
         new ArrayField("props", new ObjectField("", Prop, "a prop"), 0, MaxProps, "decoration without gameplay") { Required = false },

@@ -23,7 +23,8 @@ public static class StreetTemplates
     public static string PropName(string kind) => "Prop." + kind;
 
     private static readonly Color Surroundings = new(0.47f, 0.6f, 0.42f);
-    private static readonly Color Asphalt = new(0.34f, 0.35f, 0.38f);
+    /// <summary>Colour of the street's surface, which the rope lies on.</summary>
+    public static readonly Color Asphalt = new(0.34f, 0.35f, 0.38f);
     private static readonly Color Pavement = new(0.7f, 0.68f, 0.63f);
     private static readonly Color Marking = new(0.93f, 0.93f, 0.9f);
     private static readonly Color KerbFace = new(0.58f, 0.57f, 0.55f);

@@ -45,6 +45,23 @@ public class LevelFileReaderTests
         Assert.Equal(new LevelPhotoCamera("Bank", 30f, 7f), level.PhotoCamera);
         Assert.Equal(0f, level.ViewSize);
         Assert.Equal("tree", Assert.Single(level.Props).Kind);
+        Assert.Equal(LevelFile.DefaultGoal, level.Goal);
+        Assert.Null(level.Hint);
+    }
+
+    [Fact]
+    public void Every_shipped_level_says_its_own_goal_and_the_first_of_each_mechanic_says_what_it_is_for()
+    {
+        var content = Playthrough.LevelRun.ContentFolder;
+        var levels = Playthrough.LevelRun.LevelFiles.Select(f => LevelFileReader.Load(Path.Combine(content, f), f)).ToList();
+
+        Assert.All(levels, l => Assert.NotEqual(LevelFile.DefaultGoal, l.Goal));
+        Assert.Equal(levels.Count, levels.Select(l => l.Goal).Distinct().Count());
+        // The first level with walls, posts, coils or two crime places carries a hint.
+        foreach (Func<LevelFile, bool> brings in new Func<LevelFile, bool>[] { l => l.Walls.Count > 0, l => l.Posts.Count > 0, l => l.Collectables.Count > 0, l => l.CrimePlaces.Count > 1 })
+        {
+            Assert.NotNull(levels.First(brings).Hint);
+        }
     }
 
     public static TheoryData<string, string, string> BrokenFiles() => new()
@@ -76,6 +93,10 @@ public class LevelFileReaderTests
         { "cameraMen=" + Many("{\"position\": [0, -4], \"startRunDelay\": 3, \"speed\": 2}", LevelFormat.MaxCameraMen + 1), "cameraMen", $"has {LevelFormat.MaxCameraMen + 1} entries, more than the {LevelFormat.MaxCameraMen} a file may hold" },
         { "props=" + Many("{\"kind\": \"tree\", \"position\": [0, 0]}", LevelFormat.MaxProps + 1), "props", $"more than the {LevelFormat.MaxProps}" },
         { "collectables=" + Many("{\"position\": [4, -10], \"length\": 10}", LevelFormat.MaxCollectables + 1), "collectables", $"more than the {LevelFormat.MaxCollectables}" },
+        { "goal=\"Hold them.\\nThen the finish.\"", "goal", "must be one line" },
+        { "hint=\"" + new string('x', 65) + "\"", "hint", "is 65 characters long, at most 64" },
+        { "goal=3", "goal", "must be a non-empty text" },
+        { "walls=[{\"center\": [0, -15], \"size\": [1, 4]}]", "finish.position", "runs through walls[0]" },
     };
 
     private static string Many(string item, int count) => "[" + string.Join(", ", Enumerable.Repeat(item, count)) + "]";

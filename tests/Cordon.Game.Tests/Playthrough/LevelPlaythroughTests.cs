@@ -1,7 +1,9 @@
 using System.Numerics;
 using _Project.Scripts.Levels;
 using _Project.Scripts.Ui;
+using Cordon.Engine.Mathematics;
 using Cordon.Engine.Preferences;
+using Cordon.Engine.Rope;
 
 namespace Cordon.Game.Tests.Playthrough;
 
@@ -132,5 +134,29 @@ public class LevelPlaythroughTests
         Assert.Equal(first.Samples, second.Samples);
         Assert.Equal(first.Finishes, second.Finishes);
         Assert.Equal(first.PoliceMan.State, second.PoliceMan.State);
+    }
+
+    [Fact]
+    public void The_heaviest_level_plays_to_the_same_bits_at_every_register_width_of_the_rope()
+    {
+        int heaviest = LevelRun.LevelFiles.Count;
+        var solution = LevelRun.SolutionOf(LevelRun.LevelFiles[heaviest - 1]);
+        LevelRun PlayAt(LaneWidth width)
+        {
+            var run = new LevelRun(new MemoryPreferences(), seed: 5).Load(heaviest);
+            run.Runtime.Scene.FindFirst<RopeSolver>()!.LaneWidth = width;
+            return run.Play(solution);
+        }
+        static int[] RopeBits(LevelRun run) => [.. run.Rope.SceneObject.GetComponent<RopeActor>()!.Positions.ToArray()
+            .SelectMany(p => new[] { BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y), BitConverter.SingleToInt32Bits(p.Z) })];
+
+        var scalar = PlayAt(LaneWidth.Scalar);
+        Assert.True(scalar.WinScreenShown, scalar.Describe());
+        foreach (var width in LaneWidths.Supported)
+        {
+            var run = PlayAt(width);
+            Assert.Equal(scalar.Samples, run.Samples);
+            Assert.Equal(RopeBits(scalar), RopeBits(run));
+        }
     }
 }

@@ -53,19 +53,39 @@ public sealed class GameOnScreen : IDisposable
     /// </summary>
     public static GameOnScreen Start(string folder, params string[] args)
     {
+        // Under a virtual X server the software OpenGL now and then dies while the window is being created (a
+        // segmentation fault in the driver, exit 139): such a start is tried again, three times in all. A fault of the
+        // game itself would repeat every time and still fail the test.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return StartOnce(folder, args);
+            }
+            catch (WindowCrashedException) when (attempt < 3)
+            {
+            }
+        }
+    }
+
+    private static GameOnScreen StartOnce(string folder, string[] args)
+    {
         var display = VirtualDisplay.Start();
+        GameOnScreen? screen = null;
         try
         {
-            string app = Path.Combine(AppContext.BaseDirectory, "cordon.dll");
-            string dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var start = new ProcessStartInfo(dotnet)
+            var command = AppUnderTest.Command();
+            var start = new ProcessStartInfo(command[0])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = AppContext.BaseDirectory,
             };
-            start.ArgumentList.Add(app);
+            foreach (string a in command.Skip(1))
+            {
+                start.ArgumentList.Add(a);
+            }
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(Path.Combine(folder, "data"));
             foreach (string a in args)
@@ -84,7 +104,7 @@ public sealed class GameOnScreen : IDisposable
                 }
             }
             var game = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-            var screen = new GameOnScreen(display, game, folder);
+            screen = new GameOnScreen(display, game, folder);
             game.OutputDataReceived += (_, e) => screen.Append(e.Data);
             game.ErrorDataReceived += (_, e) => screen.Append(e.Data);
             game.BeginOutputReadLine();
@@ -94,8 +114,26 @@ public sealed class GameOnScreen : IDisposable
         }
         catch
         {
-            display.Dispose();
+            // The game (if it started) goes with its display.
+            if (screen is not null)
+            {
+                screen.Dispose();
+            }
+            else
+            {
+                display.Dispose();
+            }
             throw;
+        }
+    }
+
+    private const int SegmentationFault = 139;
+
+    private sealed class WindowCrashedException : Exception
+    {
+        public WindowCrashedException()
+            : base("the game died in the graphics driver while its window was being made (exit 139)")
+        {
         }
     }
 
@@ -203,6 +241,17 @@ public sealed class GameOnScreen : IDisposable
         return _game.ExitCode;
     }
 
+    /// <summary>Waits for the game to end by itself (for example after Q on the pause) and returns its exit code.</summary>
+    public int WaitForExit(double seconds = 20)
+    {
+        if (!_game.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            Assert.Fail($"the game did not end within {seconds} s; it printed:\n{Log}");
+        }
+        _game.WaitForExit();
+        return _game.ExitCode;
+    }
+
     public void Dispose()
     {
         try
@@ -239,6 +288,10 @@ public sealed class GameOnScreen : IDisposable
             if (_game.HasExited)
             {
                 _game.WaitForExit();
+                if (_game.ExitCode == SegmentationFault)
+                {
+                    throw new WindowCrashedException();
+                }
                 throw new InvalidOperationException($"the game exited with {_game.ExitCode} before its window appeared:\n{Log}");
             }
             string found;
