@@ -10,11 +10,12 @@ namespace Cordon.Window.Tests;
 [Collection(AppCollection.Name)]
 public sealed class ScreenTests : IDisposable
 {
-    // Colours of level 1's start screen: the grass at the picture's lower left corner and the dark start banner.
-    private static readonly (int R, int G, int B) Grass = (136, 174, 121);
-    private static readonly (int R, int G, int B) StartBanner = (49, 50, 54);
-    private static readonly (float X, float Y) GrassPoint = (15f, 918f);
-    private static readonly (float X, float Y) BannerPoint = (270f, 748f);
+    // Colours of level 1's start screen: the lawn in the strip left of the street and the dark start banner at the
+    // foot of the picture, over the lawn below the street.
+    internal static readonly (int R, int G, int B) Grass = (141, 181, 131);
+    private static readonly (int R, int G, int B) StartBanner = (70, 90, 65);
+    internal static readonly (float X, float Y) GrassPoint = (4f, 600f);
+    private static readonly (float X, float Y) BannerPoint = (270f, 935f);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-screen-" + Guid.NewGuid().ToString("N"));
 
