@@ -22,7 +22,8 @@ public sealed class CommandLine
           --reset-progress    clear the stored progress, money and settings, say what was cleared, and play
           --seed N            seed of the game's random numbers (default: from the clock)
           --demo NAME         run a demonstration scene instead of the game (--demo list names them)
-          --fullscreen        fill the screen
+          --fullscreen        fill the screen (F11 or Alt+Enter switches; the choice is remembered)
+          --fps N             draw N frames a second for this run (1 to 1000), without v-sync
           --check-levels      check every level file and the tuning, print each problem, and exit
           --autoplay          demonstration: every level plays itself by its scripted solution, and the
                               win or loss screen's button is pressed after a moment
@@ -61,6 +62,9 @@ public sealed class CommandLine
     public bool ResetProgress { get; private set; }
 
     public bool Fullscreen { get; private set; }
+
+    /// <summary>Frames a second to draw at for this run, or 0 for the game's own target.</summary>
+    public int Fps { get; private set; }
 
     public bool CheckLevels { get; private set; }
 
@@ -195,6 +199,18 @@ public sealed class CommandLine
                     break;
                 case "--fullscreen":
                     result.Fullscreen = true;
+                    break;
+                case "--fps":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps is < 1 or > 1000)
+                    {
+                        error = $"--fps: '{value}' is not a whole number of frames a second from 1 to 1000";
+                        return null;
+                    }
+                    result.Fps = fps;
                     break;
                 case "--check-levels":
                     result.CheckLevels = true;

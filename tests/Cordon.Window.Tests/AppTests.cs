@@ -67,6 +67,8 @@ public sealed class AppTests : IDisposable
     [InlineData("--screenshot-at", "play.png", "--screenshot-at")]
     [InlineData("--screenshot-at", "0=play.png", "--screenshot-at")]
     [InlineData("--screenshot-at", "12=play.bmp", "--screenshot-at")]
+    [InlineData("--fps", "0", "--fps")]
+    [InlineData("--fps", "sixty", "--fps")]
     public void Bad_arguments_are_refused_with_a_message_and_exit_2(string option, string? value, string expected)
     {
         string[] args = value is null ? [option] : [option, value];
@@ -83,7 +85,7 @@ public sealed class AppTests : IDisposable
         var result = AppProcess.Run(["--help"], needsDisplay: false);
 
         Assert.Equal(0, result.ExitCode);
-        foreach (string option in new[] { "--help", "--size", "--data-dir", "--frames", "--screenshot", "--screenshot-at", "--autoplay", "--report-first-frame", "--level", "--demo" })
+        foreach (string option in new[] { "--help", "--size", "--data-dir", "--frames", "--screenshot", "--screenshot-at", "--autoplay", "--report-first-frame", "--level", "--demo", "--fps", "--fullscreen" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }
