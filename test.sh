@@ -9,9 +9,10 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 # The window tests start X servers of their own (Xvfb), send real input events (xdotool) and read the screen as
-# the X server shows it (xwd, from x11-apps; ImageMagick's import for looking at it by hand).
+# the X server shows it (xwd, from x11-apps; ImageMagick's import for looking at it by hand); the published build's
+# test reads its window's icon with xprop (x11-utils), and ./publish.sh packs the Windows build with zip.
 missing=""
-for tool in Xvfb:xvfb xvfb-run:xvfb xdotool:xdotool xwd:x11-apps import:imagemagick; do
+for tool in Xvfb:xvfb xvfb-run:xvfb xdotool:xdotool xwd:x11-apps xprop:x11-utils import:imagemagick zip:zip; do
   if ! command -v "${tool%%:*}" >/dev/null 2>&1; then
     case " $missing " in *" ${tool##*:} "*) ;; *) missing="$missing ${tool##*:}" ;; esac
   fi
@@ -40,13 +41,14 @@ fi
 
 # Runs one window test project. Under a virtual X server the software OpenGL sometimes fails while a window is
 # being created (the test process then dies in the driver, not in a test): such a run is tried again, at most
-# three times in all; a test that fails is never tried again.
+# three times in all; a test that fails is never tried again. Arguments after the project go to dotnet test.
 window_tests() {
   local project=$1 attempt log status
+  shift
   for attempt in 1 2 3; do
     log=$(mktemp)
     status=0
-    dotnet test "$project" --no-build 2>&1 | tee "$log" || status=$?
+    dotnet test "$project" --no-build "$@" 2>&1 | tee "$log" || status=$?
     if [ "$status" -eq 0 ]; then
       rm -f "$log"
       return 0
@@ -62,7 +64,7 @@ window_tests() {
 }
 
 summary=$(mktemp)
-trap 'rm -f "$summary"' EXIT
+trap 'rm -f "$summary" "$summary.publish"' EXIT
 dotnet build Cordon.slnx
 dotnet test Cordon.slnx --no-build --filter "FullyQualifiedName!~Cordon.Render.Tests&FullyQualifiedName!~Cordon.Window.Tests" 2>&1 | tee -a "$summary"
 # The headless tests again on fully optimised code from the first call on, as the game ships: a replayed level must
@@ -71,8 +73,14 @@ dotnet test Cordon.slnx --no-build --filter "FullyQualifiedName!~Cordon.Render.T
 dotnet build Cordon.slnx -c Release
 DOTNET_TieredCompilation=0 dotnet test Cordon.slnx -c Release --no-build \
   --filter "FullyQualifiedName!~Cordon.Render.Tests&FullyQualifiedName!~Cordon.Window.Tests" 2>&1 | tee -a "$summary"
-window_tests tests/Cordon.Window.Tests | tee -a "$summary"
+window_tests tests/Cordon.Window.Tests --filter "FullyQualifiedName!~PublishedBuildTests" | tee -a "$summary"
 window_tests tests/Cordon.Render.Tests | tee -a "$summary"
+# The build a player installs, made once per run (about a minute): its own tests (the Linux folder copied elsewhere
+# and run without .NET, both archives' contents), and the window tests again, this time starting the published,
+# trimmed program instead of the one beside the tests.
+./publish.sh linux-x64 win-x64 >"$summary.publish" 2>&1 || { cat "$summary.publish"; echo "test.sh: ./publish.sh failed" >&2; exit 1; }
+version=$(dotnet msbuild app/Cordon.App.csproj -nologo -getProperty:Version)
+CORDON_DIST="$PWD/dist" CORDON_APP="$PWD/dist/cordon-$version-linux-x64/cordon" window_tests tests/Cordon.Window.Tests | tee -a "$summary"
 # One closing line over all test runs (the headless projects count twice: debug and optimised).
 grep -E '^(Passed|Failed)!' "$summary" | sed -E 's/.*Failed: *([0-9]+), Passed: *([0-9]+), Skipped: *([0-9]+).*/\2 \1 \3/' \
   | awk '{ p += $1; f += $2; s += $3 } END { printf "%d passed, %d failed, %d skipped\n", p, f, s }'

@@ -19,18 +19,25 @@ public sealed class Autoplay
     /// <summary>Seconds of game time per frame while playing itself: the playthroughs' frame time.</summary>
     public const float FrameTime = 0.02f;
 
-    private readonly IReadOnlyList<string> _levelFiles;
-    private readonly string _contentFolder;
+    private ContentFolder _content;
     private SolutionPlayer? _player;
     private Cordon.Engine.SceneGraph.Scene? _scene;
     private float _screenShownFor;
     private bool _enterDown;
 
-    /// <param name="contentFolder">The content folder with "build.json" and the levels' solutions.</param>
-    public Autoplay(string contentFolder)
+    /// <param name="content">The game's content, read and sound: its levels in build order with their solutions.</param>
+    public Autoplay(ContentFolder content)
     {
-        _contentFolder = contentFolder;
-        _levelFiles = BuildListFile.Load(contentFolder);
+        ArgumentNullException.ThrowIfNull(content);
+        _content = content;
+    }
+
+    /// <summary>Plays the solutions of <paramref name="content"/> from the next scene on (after --watch read it again).</summary>
+    public void Use(ContentFolder content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        _content = content;
+        _scene = null;
     }
 
     /// <summary>Sets the input of <paramref name="runtime"/> for its coming frame of <paramref name="dt"/> seconds.</summary>
@@ -66,12 +73,11 @@ public sealed class Autoplay
 
     private SolutionPlayer? SolutionFor(int buildIndex)
     {
-        // The build list's level paths leave the boot scene (build index 0) out.
-        if (buildIndex <= 0 || buildIndex > _levelFiles.Count)
+        // The content's levels leave the boot scene (build index 0) out.
+        if (buildIndex <= 0 || buildIndex > _content.Levels.Count)
         {
             return null;
         }
-        string path = Path.Combine(_contentFolder, "levels", "solutions", Path.GetFileName(_levelFiles[buildIndex - 1]));
-        return File.Exists(path) ? new SolutionPlayer(Solution.Load(path)) : null;
+        return _content.Levels[buildIndex - 1].Solution is { } solution ? new SolutionPlayer(solution) : null;
     }
 }

@@ -24,7 +24,16 @@ public sealed class CommandLine
           --demo NAME         run a demonstration scene instead of the game (--demo list names them)
           --fullscreen        fill the screen (F11 or Alt+Enter switches; the choice is remembered)
           --fps N             draw N frames a second for this run (1 to 1000), without v-sync
-          --check-levels      check every level file and the tuning, print each problem, and exit
+          --check-levels      check every content file, prove each level by playing its solution,
+                              print each problem and proof, and exit (1 when anything is broken or lost)
+          --content DIR       play or check the content folder DIR instead of the one beside the program
+          --level-file PATH   play (or check) the level file PATH alone; its solution is solutions/NAME
+                              beside it; progress made in it is not stored
+          --pictures DIR      with --check-levels: draw each level's proof seen from above into DIR,
+                              with an index.html (needs a display)
+          --watch             with --level-file: restart the level whenever its file changes
+          --record FILE       write the stick you play with as a solution file FILE when the level
+                              ends or the program quits (plays at 50 frames a second of game time)
           --autoplay          demonstration: every level plays itself by its scripted solution, and the
                               win or loss screen's button is pressed after a moment
           --screenshot-at F=FILE
@@ -56,8 +65,11 @@ public sealed class CommandLine
 
     public string? Screenshot { get; private set; }
 
-    /// <summary>Build index to start at, or null for the boot scene.</summary>
+    /// <summary>Build index to start at, or null for the boot scene; a number too large for an index is int.MaxValue (no game has that level).</summary>
     public int? Level { get; private set; }
+
+    /// <summary>The --level value as given, for messages about a level the game does not have.</summary>
+    public string? LevelText { get; private set; }
 
     public bool ResetProgress { get; private set; }
 
@@ -93,6 +105,21 @@ public sealed class CommandLine
     public IReadOnlyList<(long Frame, string File)> ScreenshotsAt => _screenshotsAt;
 
     private readonly List<(long Frame, string File)> _screenshotsAt = [];
+
+    /// <summary>The content folder to play or check in place of the one beside the program, or null.</summary>
+    public string? ContentDir { get; private set; }
+
+    /// <summary>A level file to play (or check) in place of the build list, or null.</summary>
+    public string? LevelFile { get; private set; }
+
+    /// <summary>With <see cref="LevelFile"/>: reload the level when its file changes.</summary>
+    public bool Watch { get; private set; }
+
+    /// <summary>File to write the player's stick to as a solution, or null.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>With --check-levels: folder for a picture of each level's proof and an index page, or null.</summary>
+    public string? Pictures { get; private set; }
 
     /// <summary>Name of a demonstration scene ("list" lists them), or null.</summary>
     public string? Demo { get; private set; }
@@ -175,12 +202,12 @@ public sealed class CommandLine
                     {
                         return null;
                     }
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                    if (!TryParseLevel(value!, out int level, out error))
                     {
-                        error = $"--level: '{value}' is not a level number of at least 1";
                         return null;
                     }
                     result.Level = level;
+                    result.LevelText = value;
                     break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
@@ -256,6 +283,37 @@ public sealed class CommandLine
                     result._screenshotsAt.Add((shotFrame, shotFile));
                     result._screenshotsAt.Sort((a, b) => a.Frame.CompareTo(b.Frame));
                     break;
+                case "--content":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.ContentDir = value;
+                    break;
+                case "--level-file":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.LevelFile = value;
+                    break;
+                case "--watch":
+                    result.Watch = true;
+                    break;
+                case "--record":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Record = value;
+                    break;
+                case "--pictures":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Pictures = value;
+                    break;
                 case "--demo":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
                     {
@@ -267,6 +325,16 @@ public sealed class CommandLine
                     error = $"unknown argument '{args[i]}' (see --help)";
                     return null;
             }
+        }
+        if (result.Pictures is not null && !result.CheckLevels)
+        {
+            error = "--pictures needs --check-levels";
+            return null;
+        }
+        if (result.Watch && result.LevelFile is null)
+        {
+            error = "--watch needs --level-file PATH (the file to watch)";
+            return null;
         }
         return result;
     }
@@ -284,6 +352,28 @@ public sealed class CommandLine
             return false;
         }
         value = args[++i];
+        return true;
+    }
+
+    // Digits only, at least 1; a number of any length is a number (the game then says it has no such level).
+    private static bool TryParseLevel(string text, out int level, out string error)
+    {
+        level = 0;
+        error = "";
+        if (text.Length == 0 || text.AsSpan().ContainsAnyExceptInRange('0', '9'))
+        {
+            error = $"--level: '{text}' is not a level number written in digits, for example --level 3";
+            return false;
+        }
+        string digits = text.TrimStart('0');
+        if (digits.Length == 0)
+        {
+            error = "--level: there is no level 0; the first level is 1";
+            return false;
+        }
+        level = digits.Length <= 10 && long.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture) <= int.MaxValue
+            ? int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture)
+            : int.MaxValue;
         return true;
     }
 

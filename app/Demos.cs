@@ -1,3 +1,4 @@
+using _Project.Scripts;
 using _Project.Scripts.Content.Templates;
 using Cordon.Engine.SceneGraph;
 using Template.Samples;
@@ -29,7 +30,7 @@ internal static class Demos
         }
         if (string.Equals(argument, PoliceName, StringComparison.OrdinalIgnoreCase))
         {
-            demo = PoliceLevel.Definition;
+            demo = GameContent.PoliceFixture();
             return 0;
         }
         if (string.Equals(argument, DemoScenes.ListArgument, StringComparison.OrdinalIgnoreCase))

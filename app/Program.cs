@@ -1,26 +1,48 @@
 using Cordon.Engine.Core;
 using Cordon.Engine.Diagnostics;
+using System.Runtime.InteropServices;
+using Cordon.App.Identity;
+using Cordon.App.Reports;
 using Cordon.Engine.Raylib;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.Storage;
 using _Project.Scripts;
-using _Project.Scripts.Configs;
 using _Project.Scripts.Levels;
 using _Project.Scripts.Ui;
-using Template.Scripts.Settings;
 
 namespace Cordon.App;
 
 /// <summary>
 /// Parses the command line, prepares the data folder, opens the window and runs the build list from the boot
 /// scene. Exit codes: 0 done, 1 a failure while running (for example the screenshot could not be written),
-/// 2 bad arguments, no data folder, or no display.
+/// 2 bad arguments, no data folder, or no display, 3 stopped on a failure nothing handled (a crash report names it).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // A failure nothing else handles, here or on another thread, leaves a crash report in the data folder.
+        using var guard = new CrashGuard(Console.Error, () => DateTime.UtcNow);
+        guard.WatchOtherThreads();
+        try
+        {
+            return Run(args, guard);
+        }
+        catch (Exception failure)
+        {
+            return guard.Report(failure);
+        }
+    }
+
+    private static int Run(string[] args, CrashGuard guard)
+    {
         var options = CommandLine.Parse(args, out string error);
         if (options is null)
+        {
+            Console.Error.WriteLine($"cordon: {error}");
+            return 2;
+        }
+        if (!TestFault.TryParse(Environment.GetEnvironmentVariable(TestFault.Variable), out var fault, out error))
         {
             Console.Error.WriteLine($"cordon: {error}");
             return 2;
@@ -37,7 +59,7 @@ public static class Program
         }
         if (options.CheckLevels)
         {
-            return LevelChecker.CheckAll(GameContent.DefaultContentFolder, Console.Out);
+            return ProofPictures.Check(options, Console.Out, Console.Error);
         }
         SceneDefinition? demo = null;
         if (options.Demo is { } demoName)
@@ -48,13 +70,21 @@ public static class Program
                 return code;
             }
         }
+        var content = ContentStart.Read(options, Console.Error);
+        if (content is null)
+        {
+            return 2;
+        }
         string? dataFolder = DataFolder.Prepare(options.DataDir, out error);
         if (dataFolder is null)
         {
             Console.Error.WriteLine($"cordon: {error}");
             return 2;
         }
+        guard.Open(dataFolder, $"{BuildInfo.VersionLine} on {RuntimeInformation.OSDescription}; arguments: {string.Join(' ', args)}");
+        fault?.AtStartOfRun();
 
+        var sounds = SoundSession.SynthesiseSounds();
         var remembered = WindowMemory.Load(dataFolder, Console.Error, out bool rememberedFullscreen);
         var settings = new WindowSettings
         {
@@ -70,7 +100,8 @@ public static class Program
             VSync = options.Fps == 0,
             ScreenshotPath = options.Screenshot,
             // The solutions are timed in game time at the playthroughs' frame time; a demonstration plays them alike.
-            FixedFrameTime = options.Autoplay ? Autoplay.FrameTime : 0f,
+            FixedFrameTime = options.Autoplay || options.Record is not null ? Autoplay.FrameTime : 0f,
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFiles.PngName),
         };
         using var window = GameWindow.TryOpen(settings, out error);
         if (window is null)
@@ -79,20 +110,23 @@ public static class Program
             return 2;
         }
 
-        var runtime = new GameRuntime(new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount });
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataFolder = dataFolder,
+            Seed = options.Seed ?? Environment.TickCount,
+            // A level file tried out is not the player's game: his progress and money stay as they are.
+            Preferences = options.LevelFile is null ? null : new Cordon.Engine.Preferences.MemoryPreferences(),
+        });
         runtime.Log.AddSink(new TextLogSink(Console.Error));
+        runtime.Log.AddSink(guard.Log);
         if (options.ResetProgress)
         {
             ResetProgress(runtime, Console.Out);
         }
-        if (!InstallGame(runtime, out error))
-        {
-            Console.Error.WriteLine($"cordon: {error}");
-            return 2;
-        }
+        GameContent.Install(runtime, content);
         if (options.Level is { } level && level >= runtime.SceneCount)
         {
-            Console.Error.WriteLine($"cordon: --level: there is no level {level}; the game has levels 1 to {runtime.SceneCount - 1}");
+            Console.Error.WriteLine($"cordon: --level: there is no level {options.LevelText}; the game has levels 1 to {runtime.SceneCount - 1}");
             return 2;
         }
         SceneRenderer renderer;
@@ -107,7 +141,7 @@ public static class Program
             return 2;
         }
         using var drawing = renderer;
-        using var sound = SoundSession.Start(options, runtime, Console.Error, out error);
+        using var sound = SoundSession.Start(options, runtime, sounds, Console.Error, out error);
         if (sound is null)
         {
             Console.Error.WriteLine($"cordon: {error}");
@@ -123,11 +157,17 @@ public static class Program
         }
 
         var shots = new FrameShots(options, runtime.Log);
-        var autoplay = options.Autoplay ? new Autoplay(GameContent.DefaultContentFolder) : null;
-        if (autoplay is not null)
+        var autoplay = options.Autoplay ? new Autoplay(content) : null;
+        var watch = options.Watch ? new LevelWatch(ContentStart.FolderOf(options), options.LevelFile!, Console.Out) { Reloaded = c => autoplay?.Use(c) } : null;
+        if (autoplay is not null || watch is not null)
         {
-            window.BeforeFrame = r => autoplay.BeforeTick(r, Autoplay.FrameTime);
+            window.BeforeFrame = r =>
+            {
+                watch?.BeforeFrame(r);
+                autoplay?.BeforeTick(r, Autoplay.FrameTime);
+            };
         }
+        var recording = options.Record is null ? null : new Recording(options.Record, Console.Out);
         using var traceFile = OpenTrace(options.Trace, out error);
         if (options.Trace is not null && traceFile is null)
         {
@@ -135,10 +175,12 @@ public static class Program
             return 2;
         }
         var trace = traceFile is null ? null : new PlayTrace(traceFile);
-        window.AfterFrame = trace is null ? shots.AfterFrame : (r, picture) =>
+        window.AfterFrame = trace is null && recording is null && fault is null ? shots.AfterFrame : (r, picture) =>
         {
-            trace.AfterFrame(r);
+            trace?.AfterFrame(r);
+            recording?.AfterFrame(r);
             shots.AfterFrame(r, picture);
+            fault?.AfterFrame(r);
         };
         // The game's hand cursor takes the system pointer's place while it is switched on; every level has one (the
         // boot scene and the demonstration scenes do not).
@@ -148,33 +190,14 @@ public static class Program
         // Whether the game quit or the window was closed: the level left stores what leaving it stores.
         runtime.Shutdown();
         trace?.Finish();
+        recording?.Finish();
         shots.Finish();
         WindowMemory.Save(dataFolder, window.WindowedSize.Width, window.WindowedSize.Height, runtime.Log, window.IsFullscreen);
         if (options.Screenshot is { } path && !SaveScreenshot(renderer, path))
         {
             return 1;
         }
-        return shots.Failed ? 1 : 0;
-    }
-
-    /// <summary>
-    /// Registers the game's templates and fills the build list (index 0 is the boot scene). A bad content file
-    /// is refused with <paramref name="error"/> naming the file, the field and the reason.
-    /// </summary>
-    public static bool InstallGame(GameRuntime runtime, out string error)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        try
-        {
-            GameContent.Install(runtime);
-            error = "";
-            return true;
-        }
-        catch (Exception failure) when (failure is ContentException or BuildSettingsException)
-        {
-            error = failure.Message;
-            return false;
-        }
+        return shots.Failed || recording is { Ok: false } ? 1 : 0;
     }
 
     // The trace's file, created (or emptied) now; null with the reason when it cannot be written.
@@ -192,7 +215,8 @@ public static class Program
             {
                 Directory.CreateDirectory(folder);
             }
-            return new StreamWriter(full, append: false);
+            // Flushed line by line, so that a run that is killed still leaves its trace up to the last frame.
+            return new StreamWriter(full, append: false) { AutoFlush = true };
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -220,23 +244,27 @@ public static class Program
     /// <summary>Writes the last frame's picture asked for with --screenshot; false, with the reason on standard error, when it could not be written.</summary>
     internal static bool SaveScreenshot(SceneRenderer renderer, string path)
     {
+        string full = path;
         try
         {
-            string full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
+            byte[]? png = renderer.EncodePicture(out string problem);
+            if (png is null)
+            {
+                Console.Error.WriteLine($"cordon: could not write the screenshot '{full}': {problem}");
+                return false;
+            }
             string? folder = Path.GetDirectoryName(full);
             if (folder is not null)
             {
                 Directory.CreateDirectory(folder);
             }
-            if (renderer.SavePicture(full))
-            {
-                return true;
-            }
-            Console.Error.WriteLine($"cordon: could not write the screenshot '{full}'");
+            AtomicFile.WriteAllBytes(full, png);
+            return true;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"cordon: could not write the screenshot '{path}': {failure.Message}");
+            Console.Error.WriteLine($"cordon: could not write the screenshot '{full}': {failure.Message}");
         }
         return false;
     }

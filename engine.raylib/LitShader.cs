@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Cordon.Engine.Raylib;
 
 /// <summary>
-/// Our shader for meshes: one directional light with ambient fill (Lambert), the material colour times the vertex
+/// Our shader for meshes: a key and a fill directional light over a sky-to-ground ambient (Lambert), the material colour times the vertex
 /// colour, and an alpha cut-off for cut-out materials. Lighting is worked out in world space.
 /// <para>
 /// It also bends meshes whose material carries the bending properties, in the mesh's own space around the point
@@ -58,7 +58,10 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
+        uniform vec3 fillDirection;
+        uniform vec3 fillColor;
         uniform vec3 ambientColor;
+        uniform vec3 groundAmbientColor;
         uniform float alphaCutoff;
         uniform float unlit;
         out vec4 finalColor;
@@ -68,7 +71,9 @@ internal sealed unsafe class LitShader : IDisposable
             if (baseColor.a < alphaCutoff) discard;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = baseColor.rgb * (ambientColor + lightColor * diffuse);
+            float fill = max(dot(n, -fillDirection), 0.0);
+            vec3 ambient = mix(groundAmbientColor, ambientColor, n.y * 0.5 + 0.5);
+            vec3 lit = baseColor.rgb * (ambient + lightColor * diffuse + fillColor * fill);
             finalColor = vec4(mix(lit, baseColor.rgb, unlit), baseColor.a);
         }
         """;
@@ -76,6 +81,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lightDirectionLocation;
     private readonly int _lightColorLocation;
     private readonly int _ambientLocation;
+    private readonly int _fillDirectionLocation;
+    private readonly int _fillColorLocation;
+    private readonly int _groundAmbientLocation;
     private readonly int _cutoffLocation;
     private readonly int _mvpLocation;
     private readonly int _normalLocation;
@@ -100,6 +108,9 @@ internal sealed unsafe class LitShader : IDisposable
         _lightDirectionLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColorLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "ambientColor");
+        _fillDirectionLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "fillDirection");
+        _fillColorLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "fillColor");
+        _groundAmbientLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "groundAmbientColor");
         _cutoffLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "alphaCutoff");
         _mvpLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "mvp");
         _normalLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "matNormal");
@@ -118,12 +129,15 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>The light: <paramref name="direction"/> is the way the light travels (world, unit), colours linear 0–1.</summary>
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    /// <summary>The world's light (directions are the way the light travels, world space; colours linear 0–1).</summary>
+    public void SetLight(Cordon.Engine.Rendering.Lighting lighting)
     {
-        Raylib_cs.Raylib.SetShaderValue(Shader, _lightDirectionLocation, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _lightColorLocation, color, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _ambientLocation, ambient, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _lightDirectionLocation, Vector3.Normalize(lighting.KeyDirection), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _lightColorLocation, lighting.KeyColor, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _fillDirectionLocation, Vector3.Normalize(lighting.FillDirection), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _fillColorLocation, lighting.FillColor, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _ambientLocation, lighting.SkyAmbient, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, _groundAmbientLocation, lighting.GroundAmbient, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Makes this shader the one drawing; the light must have been set before.</summary>

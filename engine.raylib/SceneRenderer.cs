@@ -47,13 +47,6 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
     /// <summary>Drawn after every other draw-phase system.</summary>
     public override int Order => 1000;
 
-    /// <summary>Direction the sunlight travels, world space (down, forward and to the right).</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-
-    public Vector3 LightColor { get; set; } = new(0.85f, 0.82f, 0.75f);
-
-    public Vector3 AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
-
     /// <summary>Colour of the window around the letterboxed picture.</summary>
     public Raylib_cs.Color BarColor { get; set; } = new(12, 12, 14, 255);
 
@@ -97,15 +90,17 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
     }
 
     /// <summary>
-    /// Writes what the window shows of the last frame (its picture without the bars) to a PNG file: the picture is
-    /// copied to the window's framebuffer again the way every frame is, and read back from there, so a copy that
-    /// shows nothing writes nothing but the bars' colour. False when it cannot be written.
+    /// What the window shows of the last frame (its picture without the bars) as the bytes of a PNG file: the picture
+    /// is copied to the window's framebuffer again the way every frame is, and read back from there, so a copy that
+    /// shows nothing gives nothing but the bars' colour. Null, with <paramref name="problem"/> saying why, when there
+    /// is no picture yet or it cannot be encoded.
     /// </summary>
-    public bool SavePicture(string path)
+    public byte[]? EncodePicture(out string problem)
     {
         if (_picture.Id == 0)
         {
-            return false;
+            problem = "nothing has been drawn yet";
+            return null;
         }
         var box = Letterbox;
         // The frame is not ended: the copy stays in the back buffer, which the next frame clears; nothing is shown twice.
@@ -119,11 +114,49 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
             Raylib_cs.Raylib.ImageCrop(ref image, region);
             // The picture is opaque; its alpha channel only records how things were blended.
             Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            return Raylib_cs.Raylib.ExportImage(image, path);
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
+            {
+                data = Raylib_cs.Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+            if (data == null || size <= 0)
+            {
+                problem = $"the {image.Width}x{image.Height} picture could not be encoded as PNG";
+                return null;
+            }
+            try
+            {
+                problem = "";
+                return new ReadOnlySpan<byte>(data, size).ToArray();
+            }
+            finally
+            {
+                Raylib_cs.Raylib.MemFree(data);
+            }
         }
         finally
         {
             Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes <see cref="EncodePicture"/>'s PNG to <paramref name="path"/>; false when it cannot be made or written.</summary>
+    public bool SavePicture(string path)
+    {
+        byte[]? png = EncodePicture(out _);
+        if (png is null)
+        {
+            return false;
+        }
+        try
+        {
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -139,7 +172,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         EnsurePicture(box.PixelWidth, box.PixelHeight);
 
         _drawList.Build(Runtime.Scene);
-        _shader.SetLight(LightDirection, LightColor, AmbientColor);
+        _shader.SetLight(Lighting.Of(Runtime));
 
         var views = _drawList.Views;
         bool pictureCleared = false;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using _Project.Scripts.Configs;
-using _Project.Scripts.Configs.SObjects;
 using _Project.Scripts.General;
 using _Project.Scripts.Levels;
+using Cordon.Engine.Content;
 using Cordon.Engine.Core;
 using Cordon.Engine.Input;
 using Cordon.Engine.Rendering;
@@ -38,21 +37,29 @@ public static class GameContent
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
-    /// Reads the build's settings ("settings.json") and, when present, the tuning ("GeneralConfigs.json") from
-    /// <paramref name="contentFolder"/> (default: <see cref="DefaultContentFolder"/>), registers the templates on
-    /// <paramref name="runtime"/> and replaces its build list with the boot scene followed by <paramref name="levels"/>
-    /// (default: the level files listed in "build.json", composed by <see cref="LevelComposer"/>). A bad content file is
-    /// refused with a <see cref="BuildSettingsException"/>, a <see cref="ContentException"/> or a
-    /// <see cref="LevelFileException"/> naming file, field and reason, before anything is changed.
+    /// Reads every content file of <paramref name="contentFolder"/> (default: <see cref="DefaultContentFolder"/>) with
+    /// <see cref="ContentFolder.Read"/>, registers the templates on <paramref name="runtime"/> and replaces its build
+    /// list with the boot scene followed by <paramref name="levels"/> (default: the level files listed in "build.json",
+    /// composed by <see cref="LevelComposer"/>). A refused content file is refused with a
+    /// <see cref="ContentFileException"/> naming file, field and reason, before anything is changed.
     /// </summary>
     public static void Install(GameRuntime runtime, string? contentFolder = null, IReadOnlyList<SceneDefinition>? levels = null)
     {
+        var content = ContentFolder.Read(contentFolder ?? DefaultContentFolder, withLevels: levels is null);
+        content.ThrowIfRefused();
+        Install(runtime, content, levels);
+    }
+
+    /// <summary>Installs content already read and found sound (see <see cref="Install(GameRuntime, string?, IReadOnlyList{SceneDefinition}?)"/>).</summary>
+    /// <exception cref="ContentFileException">A file of <paramref name="content"/> is refused.</exception>
+    public static void Install(GameRuntime runtime, ContentFolder content, IReadOnlyList<SceneDefinition>? levels = null)
+    {
         ArgumentNullException.ThrowIfNull(runtime);
-        string folder = contentFolder ?? DefaultContentFolder;
-        var settings = BuildSettingsFile.Load(Path.Combine(folder, BuildSettingsFile.FileName));
-        string configsPath = Path.Combine(folder, GeneralConfigsFile.FileName);
-        var configs = File.Exists(configsPath) ? GeneralConfigsFile.Load(configsPath) : new GeneralConfigs();
-        var scenes = levels ?? LevelScenes(folder);
+        ArgumentNullException.ThrowIfNull(content);
+        content.ThrowIfRefused();
+        var settings = content.Settings!;
+        var configs = content.Configs;
+        var scenes = levels ?? LevelScenes(content);
 
         BuildSettings.Install(runtime, settings);
         General.DebugReadout.Of(runtime);
@@ -73,21 +80,26 @@ public static class GameContent
         runtime.BuildList.AddRange(scenes);
     }
 
-    /// <summary>
-    /// The level scenes of the content in <paramref name="contentFolder"/>, in the order of its "build.json", each
-    /// read and checked now.
-    /// </summary>
-    /// <exception cref="LevelFileException">The build list or a level file is refused.</exception>
-    public static IReadOnlyList<SceneDefinition> LevelScenes(string contentFolder)
+    /// <summary>The level scenes of <paramref name="content"/>, in build order.</summary>
+    public static IReadOnlyList<SceneDefinition> LevelScenes(ContentFolder content)
     {
-        var scenes = new List<SceneDefinition>();
-        foreach (string entry in BuildListFile.Load(contentFolder))
-        {
-            var level = LevelFileReader.Load(Path.Combine(contentFolder, entry), entry);
-            scenes.Add(LevelComposer.Scene(level, entry));
-        }
-        return scenes;
+        ArgumentNullException.ThrowIfNull(content);
+        return content.Levels.Select(l => LevelComposer.Scene(l.Level!, l.Entry)).ToList();
     }
+
+    /// <summary>The level file <paramref name="entry"/> (relative to <paramref name="contentFolder"/>), read and checked now and composed by <see cref="LevelComposer"/>.</summary>
+    /// <exception cref="ContentFileException">The file is refused.</exception>
+    public static SceneDefinition LevelScene(string contentFolder, string entry) =>
+        LevelComposer.Scene(LevelFileReader.Load(Path.Combine(contentFolder, entry), entry), entry);
+
+    /// <summary>
+    /// The small level with the whole game in it, outside the build list: the police demo, the fixture tests and
+    /// the police bench play it.
+    /// </summary>
+    public const string PoliceFixtureFile = "demos/police-fixture.json";
+
+    /// <summary>The police fixture level of <paramref name="contentFolder"/> (default: <see cref="DefaultContentFolder"/>).</summary>
+    public static SceneDefinition PoliceFixture(string? contentFolder = null) => LevelScene(contentFolder ?? DefaultContentFolder, PoliceFixtureFile);
 
     /// <summary>The placeholder levels: a camera and the game-loop panel each, for exercising the loop without gameplay.</summary>
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>

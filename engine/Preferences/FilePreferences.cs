@@ -43,25 +43,16 @@ public sealed class FilePreferences : MemoryPreferences
     public bool CannotSave { get; private set; }
 
     /// <summary>Opens the preferences file of <paramref name="dataFolder"/>, creating the folder when missing.</summary>
-    public static FilePreferences Open(string dataFolder, Log log)
-    {
-        Directory.CreateDirectory(dataFolder);
-        var preferences = new FilePreferences(Path.Combine(dataFolder, FileName), log);
-        lock (preferences.Gate)
-        {
-            preferences.Load(RegularFile.Read(preferences.FilePath, MaxFileBytes));
-        }
-        return preferences;
-    }
+    public static FilePreferences Open(string dataFolder, Log log) => Open(dataFolder, log, static path => RegularFile.Read(path, MaxFileBytes));
 
-    /// <summary>As <see cref="Open(string, Log)"/>, with the file's read outcome given (a read failure the test cannot cause for real).</summary>
-    internal static FilePreferences Open(string dataFolder, Log log, StoredRead read)
+    /// <summary>As <see cref="Open(string, Log)"/>, reading the file through <paramref name="read"/> (a test gives a failure it cannot cause for real).</summary>
+    internal static FilePreferences Open(string dataFolder, Log log, Func<string, StoredRead> read)
     {
         Directory.CreateDirectory(dataFolder);
         var preferences = new FilePreferences(Path.Combine(dataFolder, FileName), log);
         lock (preferences.Gate)
         {
-            preferences.Load(read);
+            preferences.Load(read(preferences.FilePath));
         }
         return preferences;
     }
@@ -78,7 +69,7 @@ public sealed class FilePreferences : MemoryPreferences
                 return;
             case StoredReadStatus.Unreadable:
                 CannotSave = true;
-                _log.Warning($"stored preferences '{FilePath}' {read.Problem}; the file is left as it is; "
+                _log.Warning($"the stored preferences file '{FilePath}' {read.Problem}; it is left as it is; "
                     + "the game runs on default progress and settings and cannot save them this run");
                 return;
             default:
@@ -92,7 +83,7 @@ public sealed class FilePreferences : MemoryPreferences
                     CannotSave = true;
                     where = $"left in place ({failure.Message}); the game cannot save this run";
                 }
-                _log.Warning($"stored preferences '{FilePath}' {read.Problem}; it was not read and is {where}; starting with defaults");
+                _log.Warning($"the stored preferences file '{FilePath}' {read.Problem}; it was not read and is {where}; starting with defaults");
                 return;
         }
     }
@@ -113,12 +104,12 @@ public sealed class FilePreferences : MemoryPreferences
         {
             // Without a copy the file must not be rewritten, or the damaged part would be lost for good.
             CannotSave = true;
-            _log.Warning($"stored preferences '{FilePath}' are damaged ({problem}); no copy could be kept ({failure.Message}), "
+            _log.Warning($"the stored preferences file '{FilePath}' is damaged ({problem}); no copy could be kept ({failure.Message}), "
                 + $"so the file is left as it is; {Values.Count} sound value(s) are used and nothing is saved this run");
             return;
         }
         string lost = dropped == 0 ? "the rest could not be read" : $"{dropped} value(s) reset to their defaults";
-        _log.Warning($"stored preferences '{FilePath}' were damaged ({problem}); the file was copied to '{copy}'; "
+        _log.Warning($"the stored preferences file '{FilePath}' was damaged ({problem}); it was copied to '{copy}'; "
             + $"{Values.Count} sound value(s) kept, {lost}");
         Write();
     }

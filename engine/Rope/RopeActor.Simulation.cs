@@ -11,21 +11,20 @@ public sealed partial class RopeActor
     // the rope's momentum; less lets a swinging rope gain height, none makes it fly apart.
     private const float FollowerReaction = 1f;
 
-    internal Vector3[] PositionArray => _positions;
-
-    internal Vector3[] PreviousArray => _previous;
-
     internal float[] InverseMassArray => _inverseMass;
 
     internal bool[] IntactArray => _intact;
 
-    /// <summary>Particles held by static friction in this substep (set by the solver's contacts).</summary>
-    internal bool[] HeldArray => _held;
+    /// <summary>The particles as the solver steps them, one array per axis; loaded by <see cref="BeginStep"/>, written back by <see cref="EndStep"/>.</summary>
+    internal RopeLanes Lanes => _lanes;
 
     /// <summary>Whether the constraint pass follows the leader: exactly one end is attached.</summary>
     internal bool FollowsTheLeader => (StartAttachment is null) != (EndAttachment is null);
 
-    /// <summary>Takes the attachments' new targets; the ends move from the old ones to these over the step's substeps.</summary>
+    /// <summary>
+    /// Takes the attachments' new targets (the ends move from the old ones to these over the step's substeps) and
+    /// loads the particles into <see cref="Lanes"/>.
+    /// </summary>
     internal void BeginStep(out float endMotion)
     {
         // Where the particles were at the end of the step before: drawing goes from here to where this step ends.
@@ -45,9 +44,14 @@ public sealed partial class RopeActor
         endMotion = MathF.Max(
             StartAttachment is null ? 0f : StableMath.Distance(_startFrom, _startTo),
             EndAttachment is null ? 0f : StableMath.Distance(_endFrom, _endTo));
+        _lanes.Load(_count, _positions, _previous, _velocities, _inverseMass, _rest, _intact);
     }
 
+    /// <summary>Writes the stepped particles back from <see cref="Lanes"/>.</summary>
+    internal void EndStep() => _lanes.Store(_count, _positions, _previous, _velocities);
+
     /// <summary>Largest particle speed, units per second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal float MaxSpeed()
     {
         float max = 0f;
@@ -58,33 +62,11 @@ public sealed partial class RopeActor
         return MathF.Sqrt(max);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void Integrate(float h, Vector3 gravity, float damping)
+    /// <summary>Gravity and damping on the free particles, then their motion over <paramref name="h"/> seconds.</summary>
+    internal void Integrate(LaneWidth width, float h, Vector3 gravity, float damping)
     {
-        // Per axis in locals, the same operations as (v + g h) × keep and p + v h on the vectors.
-        float dvX = gravity.X * h;
-        float dvY = gravity.Y * h;
-        float dvZ = gravity.Z * h;
         float keep = MathF.Max(0f, 1f - (damping * h));
-        var positions = _positions.AsSpan(0, _count);
-        var previous = _previous.AsSpan(0, _count);
-        var velocities = _velocities.AsSpan(0, _count);
-        var inverseMass = _inverseMass.AsSpan(0, _count);
-        _held.AsSpan(0, _count).Clear();
-        for (int i = 0; i < positions.Length; i++)
-        {
-            ref Vector3 position = ref positions[i];
-            previous[i] = position;
-            if (inverseMass[i] > 0f)
-            {
-                ref Vector3 velocity = ref velocities[i];
-                float vx = (velocity.X + dvX) * keep;
-                float vy = (velocity.Y + dvY) * keep;
-                float vz = (velocity.Z + dvZ) * keep;
-                velocity = new Vector3(vx, vy, vz);
-                position = new Vector3(position.X + (vx * h), position.Y + (vy * h), position.Z + (vz * h));
-            }
-        }
+        RopeKernels.Integrate(width, _lanes, _count, h, gravity.X * h, gravity.Y * h, gravity.Z * h, keep);
     }
 
     /// <summary>Puts the attached ends at their targets, <paramref name="alpha"/> of the way through the step.</summary>
@@ -92,11 +74,11 @@ public sealed partial class RopeActor
     {
         if (StartAttachment is not null)
         {
-            _positions[0] = StableMath.Lerp(_startFrom, _startTo, alpha);
+            _lanes.SetPosition(0, StableMath.Lerp(_startFrom, _startTo, alpha));
         }
         if (EndAttachment is not null)
         {
-            _positions[_count - 1] = StableMath.Lerp(_endFrom, _endTo, alpha);
+            _lanes.SetPosition(_count - 1, StableMath.Lerp(_endFrom, _endTo, alpha));
         }
     }
 
@@ -106,133 +88,22 @@ public sealed partial class RopeActor
     /// each segment moves only its far particle back to the rest distance, so the pass leaves every segment of the
     /// attached piece at its rest length however fast the end is dragged; <see cref="UpdateVelocities"/> then takes
     /// from each particle the correction given to its follower, as the pull it would have felt, so the rope does not
-    /// look damped. With both ends attached it runs from both ends towards the middle, sharing each correction
-    /// between the two particles, so neither end's pull is favoured; with neither attached, from the start likewise.
+    /// look damped. Otherwise it puts the even segments back to rest length and then the odd ones, each sharing its
+    /// correction between its free particles, so neither end's pull is favoured: the segments of one parity share no
+    /// particle, so each half is done for all of them at once in vector registers.
     /// </summary>
-    internal void SolveDistances()
+    internal void SolveDistances(LaneWidth width)
     {
         bool startFixed = StartAttachment is not null;
         bool endFixed = EndAttachment is not null;
-        int segments = _count - 1;
         _followDirection = 0;
-        if (startFixed && endFixed)
-        {
-            SolveFromBothEnds(segments);
-        }
-        else if (startFixed || endFixed)
+        if (startFixed != endFixed)
         {
             FollowTheLeader(endFixed);
+            return;
         }
-        else
-        {
-            for (int k = 0; k < segments; k++)
-            {
-                SolveSegment(k, k, k + 1);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The pass with both ends attached: from the start up to the middle particle and from the end down to it. The two
-    /// share only that particle, which the first pass's last segment moves before the second pass's last one (as if
-    /// the passes ran one after the other), so their steps are interleaved: the two chains of dependent square roots
-    /// and divisions then overlap in the processor. Each chain carries the particle it has just moved to the next
-    /// segment in locals, per axis, rather than reading it back from the array; every moved particle is also written
-    /// back at once, so the middle one is there when the second chain reaches it. The arithmetic is that of
-    /// <see cref="SolveSegment(int, int, int)"/>, operation for operation.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SolveFromBothEnds(int segments)
-    {
-        int middle = segments / 2;
-        var positions = _positions.AsSpan(0, segments + 1);
-        var inverseMass = _inverseMass.AsSpan(0, segments + 1);
-        var rest = _rest.AsSpan(0, segments);
-        var intact = _intact.AsSpan(0, segments);
-        int fromEnd = segments - middle;
-        // Forward chain: (ax, ay, az) is particle n, the near end of segment n.
-        float ax = positions[0].X;
-        float ay = positions[0].Y;
-        float az = positions[0].Z;
-        // Backward chain: (bx, by, bz) is particle k + 1, the near end of segment k.
-        float bx = positions[segments].X;
-        float by = positions[segments].Y;
-        float bz = positions[segments].Z;
-        for (int n = 0; n < fromEnd; n++)
-        {
-            if (n < middle)
-            {
-                ref Vector3 farPosition = ref positions[n + 1];
-                float fx = farPosition.X;
-                float fy = farPosition.Y;
-                float fz = farPosition.Z;
-                bool nearFree = inverseMass[n] > 0f;
-                bool farFree = inverseMass[n + 1] > 0f;
-                if (intact[n] && (nearFree || farFree))
-                {
-                    float dx = fx - ax;
-                    float dy = fy - ay;
-                    float dz = fz - az;
-                    float length = MathF.Sqrt((dx * dx) + (dy * dy) + (dz * dz));
-                    if (!(length < 1e-9f))
-                    {
-                        float farShare = !nearFree ? 1f : !farFree ? 0f : 0.5f;
-                        float nearShare = 1f - farShare;
-                        float scale = (length - rest[n]) / length;
-                        float cx = dx * scale;
-                        float cy = dy * scale;
-                        float cz = dz * scale;
-                        ax += cx * nearShare;
-                        ay += cy * nearShare;
-                        az += cz * nearShare;
-                        fx -= cx * farShare;
-                        fy -= cy * farShare;
-                        fz -= cz * farShare;
-                        positions[n] = new Vector3(ax, ay, az);
-                        farPosition = new Vector3(fx, fy, fz);
-                    }
-                }
-                ax = fx;
-                ay = fy;
-                az = fz;
-            }
-            int k = segments - 1 - n;
-            {
-                ref Vector3 farPosition = ref positions[k];
-                float fx = farPosition.X;
-                float fy = farPosition.Y;
-                float fz = farPosition.Z;
-                bool nearFree = inverseMass[k + 1] > 0f;
-                bool farFree = inverseMass[k] > 0f;
-                if (intact[k] && (nearFree || farFree))
-                {
-                    float dx = fx - bx;
-                    float dy = fy - by;
-                    float dz = fz - bz;
-                    float length = MathF.Sqrt((dx * dx) + (dy * dy) + (dz * dz));
-                    if (!(length < 1e-9f))
-                    {
-                        float farShare = !nearFree ? 1f : !farFree ? 0f : 0.5f;
-                        float nearShare = 1f - farShare;
-                        float scale = (length - rest[k]) / length;
-                        float cx = dx * scale;
-                        float cy = dy * scale;
-                        float cz = dz * scale;
-                        bx += cx * nearShare;
-                        by += cy * nearShare;
-                        bz += cz * nearShare;
-                        fx -= cx * farShare;
-                        fy -= cy * farShare;
-                        fz -= cz * farShare;
-                        positions[k + 1] = new Vector3(bx, by, bz);
-                        farPosition = new Vector3(fx, fy, fz);
-                    }
-                }
-                bx = fx;
-                by = fy;
-                bz = fz;
-            }
-        }
+        RopeKernels.SolvePhase(width, _lanes, _count, 0);
+        RopeKernels.SolvePhase(width, _lanes, _count, 1);
     }
 
     /// <summary>
@@ -270,31 +141,31 @@ public sealed partial class RopeActor
     /// <summary>Puts the far particle of segment <paramref name="k"/> at its rest distance from the near one, on their line.</summary>
     private void FollowSegment(int k, int near, int far)
     {
-        var delta = _positions[far] - _positions[near];
+        var nearPosition = _lanes.Position(near);
+        var farPosition = _lanes.Position(far);
+        var delta = farPosition - nearPosition;
         float length = StableMath.Length(delta);
         if (length < 1e-9f)
         {
             return;
         }
-        var target = _positions[near] + (delta * (_rest[k] / length));
-        _corrections[far] = target - _positions[far];
-        _positions[far] = target;
+        var target = nearPosition + (delta * (_rest[k] / length));
+        _corrections[far] = target - farPosition;
+        _lanes.SetPosition(far, target);
     }
 
     /// <summary>Puts segment <paramref name="k"/> back to its rest distance, moving its free particles evenly.</summary>
     private void SolveSegment(int k, int near, int far)
     {
-        if (!_intact[k])
-        {
-            return;
-        }
         bool nearFree = _inverseMass[near] > 0f;
         bool farFree = _inverseMass[far] > 0f;
         if (!nearFree && !farFree)
         {
             return;
         }
-        var delta = _positions[far] - _positions[near];
+        var nearPosition = _lanes.Position(near);
+        var farPosition = _lanes.Position(far);
+        var delta = farPosition - nearPosition;
         float length = StableMath.Length(delta);
         if (length < 1e-9f)
         {
@@ -302,21 +173,14 @@ public sealed partial class RopeActor
         }
         float farShare = !nearFree ? 1f : !farFree ? 0f : 0.5f;
         var correction = delta * ((length - _rest[k]) / length);
-        _positions[near] += correction * (1f - farShare);
-        _positions[far] -= correction * farShare;
+        _lanes.SetPosition(near, nearPosition + (correction * (1f - farShare)));
+        _lanes.SetPosition(far, farPosition - (correction * farShare));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void UpdateVelocities(float h)
+    internal void UpdateVelocities(LaneWidth width, float h)
     {
         float inverse = 1f / h;
-        var positions = _positions.AsSpan(0, _count);
-        var previous = _previous.AsSpan(0, _count);
-        var velocities = _velocities.AsSpan(0, _count);
-        for (int i = 0; i < positions.Length; i++)
-        {
-            velocities[i] = (positions[i] - previous[i]) * inverse;
-        }
+        RopeKernels.UpdateVelocities(width, _lanes, _count, inverse);
         if (_followDirection == 0)
         {
             return;
@@ -326,16 +190,24 @@ public sealed partial class RopeActor
         float reaction = FollowerReaction * inverse;
         int from = Math.Max(0, -_followDirection);
         int to = Math.Min(_count, _count - _followDirection);
+        var held = _lanes.Held;
+        var vx = _lanes.VelocityX;
+        var vy = _lanes.VelocityY;
+        var vz = _lanes.VelocityZ;
         for (int i = from; i < to; i++)
         {
-            if (_inverseMass[i] > 0f && !_held[i])
+            if (_inverseMass[i] > 0f && held[i] == 0f)
             {
-                velocities[i] -= _corrections[i + _followDirection] * reaction;
+                var pull = _corrections[i + _followDirection] * reaction;
+                vx[i] -= pull.X;
+                vy[i] -= pull.Y;
+                vz[i] -= pull.Z;
             }
         }
     }
 
     /// <summary>While tearing is on, breaks the segment stretched most past <see cref="TearResistance"/>; true when one broke.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool TearOverstretched()
     {
         if (!TearingEnabled)

@@ -21,7 +21,7 @@ public sealed partial class RopeActor : Component
     private float[] _rest = [];
     private bool[] _intact = [];
     private Vector3[] _corrections = [];
-    private bool[] _held = [];
+    private RopeLanes _lanes = new(1);
     private int _followDirection;
     private int _count;
     private bool _built;
@@ -177,7 +177,7 @@ public sealed partial class RopeActor : Component
         _rest = new float[PoolSize];
         _intact = new bool[PoolSize];
         _corrections = new Vector3[PoolSize];
-        _held = new bool[PoolSize];
+        _lanes = new RopeLanes(PoolSize);
         _built = true;
 
         var start = StartAttachment?.Position ?? Transform.Position;

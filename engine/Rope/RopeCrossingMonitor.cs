@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
 
@@ -88,7 +87,7 @@ public sealed class RopeCrossingMonitor : IDisposable
                     SegmentCrossings++;
                     Count(segmentInside);
                 }
-                else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SweptThrough(last.Positions![i], last.Positions[i + 1], positions[i], positions[i + 1], shape.A, shape.B))
+                else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SignedDistance.SweptThroughCore(last.Positions![i], last.Positions[i + 1], positions[i], positions[i + 1], shape.A, shape.B, out _))
                 {
                     SweepCrossings++;
                     Count(0f);
@@ -104,27 +103,5 @@ public sealed class RopeCrossingMonitor : IDisposable
     {
         CrossingEvents++;
         DeepestPenetration = MathF.Max(DeepestPenetration, depth);
-    }
-
-    /// <summary>
-    /// Whether segment a0–b0, moving to a1–b1, went through the core line q0–q1: the segment lies beside the core's
-    /// middle part both times (nearest points inside both segments), but on the other side of it.
-    /// </summary>
-    private static bool SweptThrough(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1)
-    {
-        var core = q1 - q0;
-        float before = StableMath.Dot(StableMath.Cross(b0 - a0, core), q0 - a0);
-        float after = StableMath.Dot(StableMath.Cross(b1 - a1, core), q0 - a1);
-        if (before == 0f || after == 0f || (before > 0f) == (after > 0f))
-        {
-            return false;
-        }
-        return Beside(a0, b0, q0, q1) && Beside(a1, b1, q0, q1);
-    }
-
-    private static bool Beside(Vector3 a, Vector3 b, Vector3 q0, Vector3 q1)
-    {
-        SignedDistance.ClosestBetweenSegments(a, b, q0, q1, out float s, out float t);
-        return s > 0f && s < 1f && t > 0f && t < 1f;
     }
 }

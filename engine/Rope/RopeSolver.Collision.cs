@@ -35,6 +35,7 @@ public sealed partial class RopeSolver
     /// Once per frame, asks the physics world's tree for the registered colliders within reach of the ropes' bounds;
     /// every step, reads their world shapes afresh from the colliders (they may have moved).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherColliders()
     {
         long frame = Runtime.Time.FrameCount;
@@ -62,6 +63,7 @@ public sealed partial class RopeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherCandidates()
     {
         _candidates.Clear();
@@ -183,31 +185,41 @@ public sealed partial class RopeSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collide(RopeActor actor, bool report)
     {
-        var positions = actor.PositionArray;
-        var previous = actor.PreviousArray;
+        var lanes = actor.Lanes;
         var inverseMass = actor.InverseMassArray;
         var intact = actor.IntactArray;
-        var held = actor.HeldArray;
+        var held = lanes.Held;
         int count = actor.ParticleCount;
         float radius = actor.Radius;
 
-        CollideGround(positions, previous, inverseMass, held, count, radius);
+        CollideGround(actor);
 
         for (int p = 0; p < _pairCount; p++)
         {
             int i = _pairParticle[p];
             ref readonly var shape = ref _shapes[_pairShape[p]];
-            float distance = shape.Distance(positions[i], out var normal) - radius;
+            var position = lanes.Position(i);
+            if (shape.Kind == RopeShapeKind.Capsule && inverseMass[i] > 0f && PassedCore(lanes.Previous(i), ref position, in shape, radius))
+            {
+                lanes.SetPosition(i, position);
+            }
+            float distance = shape.Distance(position, out var normal) - radius;
             if (report && distance < ContactDistance && shape.ColliderIndex >= 0)
             {
-                _contacts.Add(new RopeContact(actor, i, shape.ColliderIndex, distance, normal, positions[i]));
+                _contacts.Add(new RopeContact(actor, i, shape.ColliderIndex, distance, normal, position));
             }
             if (distance < 0f && inverseMass[i] > 0f)
             {
-                normal = AlongGround(normal, positions[i].Y, radius);
-                Settle(ref previous[i], positions[i], normal, -distance);
-                positions[i] -= normal * distance;
-                held[i] |= ApplyFriction(ref positions[i], previous[i], normal, -distance, _shapeFriction[_pairShape[p]]);
+                normal = AlongGround(normal, position.Y, radius);
+                var previous = lanes.Previous(i);
+                Settle(ref previous, position, normal, -distance);
+                position -= normal * distance;
+                if (ApplyFriction(ref position, previous, normal, -distance, _shapeFriction[_pairShape[p]]))
+                {
+                    held[i] = 1f;
+                }
+                lanes.SetPrevious(i, previous);
+                lanes.SetPosition(i, position);
                 distance = 0f;
             }
             _pairDistance[p] = distance;
@@ -221,89 +233,126 @@ public sealed partial class RopeSolver
             {
                 continue;
             }
-            // The distance is 1-Lipschitz: a segment no longer than its first particle's clearance cannot reach the shape.
-            if (_pairDistance[p] > StableMath.Distance(positions[i], positions[i + 1]))
+            var a = lanes.Position(i);
+            var b = lanes.Position(i + 1);
+            ref readonly var shape = ref _shapes[_pairShape[p]];
+            if (shape.Kind == RopeShapeKind.Capsule && CrossedCore(actor, i, a, b, in shape, report))
             {
                 continue;
             }
-            ref readonly var shape = ref _shapes[_pairShape[p]];
-            float distance = shape.SegmentDistance(positions[i], positions[i + 1], out float t, out var normal) - radius;
+            // The distance is 1-Lipschitz: a segment no longer than its first particle's clearance cannot reach the shape.
+            if (_pairDistance[p] > StableMath.Distance(a, b))
+            {
+                continue;
+            }
+            float distance = shape.SegmentDistance(a, b, out float t, out var normal) - radius;
             if (distance >= 0f || t <= 1e-3f || t >= 1f - 1e-3f)
             {
                 continue;
             }
-            float wa = inverseMass[i] * (1f - t);
-            float wb = inverseMass[i + 1] * t;
-            // Near a pinned end the free particle would have to move d / t; a floor on the weight keeps that to 2 d per substep.
-            float denominator = MathF.Max((wa * (1f - t)) + (wb * t), 0.25f * MathF.Max(inverseMass[i], inverseMass[i + 1]));
-            if (denominator <= 1e-9f)
-            {
-                continue;
-            }
-            normal = AlongGround(normal, MathF.Min(positions[i].Y, positions[i + 1].Y), radius);
-            float lambda = -distance / denominator;
-            positions[i] += normal * (lambda * wa);
-            positions[i + 1] += normal * (lambda * wb);
-            if (report && shape.ColliderIndex >= 0)
-            {
-                int nearer = t < 0.5f ? i : i + 1;
-                _contacts.Add(new RopeContact(actor, nearer, shape.ColliderIndex, distance, normal, positions[nearer]));
-            }
+            PushSegment(actor, i, a, b, t, normal, -distance, in shape, report);
         }
 
         // The ground last: nothing ends a substep below it.
-        CollideGround(positions, previous, inverseMass, held, count, radius);
+        CollideGround(actor);
     }
 
-    private void CollideGround(RopeActor actor) =>
-        CollideGround(actor.PositionArray, actor.PreviousArray, actor.InverseMassArray, actor.HeldArray, actor.ParticleCount, actor.Radius);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollideGround(Vector3[] positions, Vector3[] previous, float[] inverseMass, bool[] held, int count, float radius)
+    /// <summary>
+    /// Moves segment <paramref name="i"/> (now <paramref name="a"/>–<paramref name="b"/>) by <paramref name="depth"/>
+    /// along <paramref name="normal"/> at its point <paramref name="t"/>, sharing the move between its free particles.
+    /// </summary>
+    private void PushSegment(RopeActor actor, int i, Vector3 a, Vector3 b, float t, Vector3 normal, float depth, in RopeShape shape, bool report, float floor = 0.25f)
     {
-        if (!HasGround)
+        var inverseMass = actor.InverseMassArray;
+        float wa = inverseMass[i] * (1f - t);
+        float wb = inverseMass[i + 1] * t;
+        // Near a pinned end the free particle would have to move d / t; a floor on the weight keeps that to 2 d per substep.
+        float denominator = MathF.Max((wa * (1f - t)) + (wb * t), floor * MathF.Max(inverseMass[i], inverseMass[i + 1]));
+        if (denominator <= 1e-9f)
         {
             return;
         }
-        float floor = GroundHeight + radius;
-        float friction = GroundFriction;
-        var points = positions.AsSpan(0, count);
-        var before = previous.AsSpan(0, count);
-        var masses = inverseMass.AsSpan(0, count);
-        var holds = held.AsSpan(0, count);
-        // Settle and ApplyFriction with the normal straight up, written out per axis: the products with the normal's
-        // zero components drop out, which leaves the same numbers at a fraction of the work (every particle lying on
-        // the ground comes here twice a substep).
-        for (int i = 0; i < points.Length; i++)
+        normal = AlongGround(normal, MathF.Min(a.Y, b.Y), actor.Radius);
+        float lambda = depth / denominator;
+        a += normal * (lambda * wa);
+        b += normal * (lambda * wb);
+        var lanes = actor.Lanes;
+        lanes.SetPosition(i, a);
+        lanes.SetPosition(i + 1, b);
+        if (report && shape.ColliderIndex >= 0)
         {
-            ref Vector3 position = ref points[i];
-            float depth = floor - position.Y;
-            if (!(depth > 0f) || !(masses[i] > 0f))
-            {
-                continue;
-            }
-            position.Y = floor;
-            ref Vector3 last = ref before[i];
-            float inward = MathF.Max(0f, -((floor - depth) - last.Y));
-            float excess = depth - inward;
-            if (excess > 0f)
-            {
-                last.Y += excess;
-            }
-            float slideX = position.X - last.X;
-            float slideZ = position.Z - last.Z;
-            float sliding = MathF.Sqrt((slideX * slideX) + (slideZ * slideZ));
-            float limit = friction * depth;
-            if (sliding <= limit)
-            {
-                position.X -= slideX;
-                position.Z -= slideZ;
-                holds[i] = true;
-                continue;
-            }
-            float share = limit / sliding;
-            position.X -= slideX * share;
-            position.Z -= slideZ * share;
+            int nearer = t < 0.5f ? i : i + 1;
+            _contacts.Add(new RopeContact(actor, nearer, shape.ColliderIndex, -depth, normal, t < 0.5f ? a : b));
+        }
+    }
+
+    /// <summary>
+    /// Continuous contact of a particle with a capsule: whether the particle's path in this substep, from
+    /// <paramref name="previous"/> to <paramref name="position"/>, cut through the capsule (beside its core's middle)
+    /// to the far side of the core, as a fast particle would jump a thin post between two checks. If so the particle
+    /// is put back on the side it came from, on the surface, and true is returned.
+    /// </summary>
+    private static bool PassedCore(Vector3 previous, ref Vector3 position, in RopeShape shape, float radius)
+    {
+        SignedDistance.ClosestBetweenSegments(previous, position, shape.A, shape.B, out float along, out float onCore);
+        if (!(along > 0f && along < 1f && onCore > 0f && onCore < 1f))
+        {
+            return false;
+        }
+        float reach = shape.Radius + radius;
+        var gap = StableMath.Lerp(previous, position, along) - StableMath.Lerp(shape.A, shape.B, onCore);
+        if (!(StableMath.LengthSquared(gap) < reach * reach))
+        {
+            return false;
+        }
+        var before = previous - StableMath.Lerp(shape.A, shape.B, SignedDistance.ClosestOnSegment(previous, shape.A, shape.B));
+        var core = StableMath.Lerp(shape.A, shape.B, SignedDistance.ClosestOnSegment(position, shape.A, shape.B));
+        var after = position - core;
+        float beforeLength = StableMath.Length(before);
+        if (StableMath.Dot(before, after) >= 0f || !(beforeLength > 1e-9f))
+        {
+            return false;
+        }
+        var normal = before / beforeLength;
+        position += normal * (reach - StableMath.Dot(after, normal));
+        return true;
+    }
+
+    /// <summary>
+    /// Continuous contact with a capsule's core: whether segment <paramref name="i"/> passed through the core in this
+    /// substep (from its previous positions to <paramref name="a"/>–<paramref name="b"/>), as a fast rope would slip
+    /// through a thin post between two checks; if so it is put back on the side it came from, at the capsule's
+    /// surface, and true is returned.
+    /// </summary>
+    private bool CrossedCore(RopeActor actor, int i, Vector3 a, Vector3 b, in RopeShape shape, bool report)
+    {
+        var lanes = actor.Lanes;
+        var a0 = lanes.Previous(i);
+        var b0 = lanes.Previous(i + 1);
+        if (!SignedDistance.SweptThroughCore(a0, b0, a, b, shape.A, shape.B, out _))
+        {
+            return false;
+        }
+        // The side it came from: from the core to the segment's nearest point before the substep.
+        SignedDistance.ClosestBetweenSegments(a0, b0, shape.A, shape.B, out float t0, out float s0);
+        var side = StableMath.Lerp(a0, b0, t0) - StableMath.Lerp(shape.A, shape.B, s0);
+        float sideLength = StableMath.Length(side);
+        if (!(sideLength > 1e-9f))
+        {
+            return false;
+        }
+        var normal = side / sideLength;
+        SignedDistance.ClosestBetweenSegments(a, b, shape.A, shape.B, out float t, out float s);
+        float reach = StableMath.Dot(StableMath.Lerp(a, b, t) - StableMath.Lerp(shape.A, shape.B, s), normal);
+        PushSegment(actor, i, a, b, t, normal, shape.Radius + actor.Radius - reach, in shape, report, 0f);
+        return true;
+    }
+
+    private void CollideGround(RopeActor actor)
+    {
+        if (HasGround)
+        {
+            RopeKernels.Ground(_laneWidth, actor.Lanes, actor.ParticleCount, GroundHeight + actor.Radius, GroundFriction);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Mathematics;
 using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Engine.Rope;
@@ -20,6 +21,7 @@ public sealed partial class RopeSolver : Component
     private readonly List<Action<RopeSolver>> _stepHandlers = [];
     private readonly RopeContactEvent _contacts = new();
     private int _substeps = 20;
+    private LaneWidth _laneWidth = LaneWidths.Widest;
 
     /// <summary>Substeps per fixed step, 1 to 200.</summary>
     public int Substeps
@@ -28,6 +30,18 @@ public sealed partial class RopeSolver : Component
         set => _substeps = value is >= 1 and <= 200
             ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, "a rope solver takes 1 to 200 substeps per step");
+    }
+
+    /// <summary>
+    /// Register width of the per-particle work (integration, distance pass, ground, velocities): the widest the
+    /// processor has unless set. Every width gives the same bits; setting one the processor lacks in hardware is refused.
+    /// </summary>
+    public LaneWidth LaneWidth
+    {
+        get => _laneWidth;
+        set => _laneWidth = LaneWidths.IsAccelerated(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "this processor has no such register width in hardware");
     }
 
     /// <summary>Acceleration of the particles, world units per second squared.</summary>
@@ -128,19 +142,21 @@ public sealed partial class RopeSolver : Component
             }
             actor.BeginStep(out float endMotion);
             BuildPairs(actor, (actor.MaxSpeed() * dt) + endMotion);
+            var width = _laneWidth;
             for (int s = 0; s < substeps; s++)
             {
-                actor.Integrate(h, Gravity, Damping);
+                actor.Integrate(width, h, Gravity, Damping);
                 actor.AttachEnds((s + 1) / (float)substeps);
                 if (actor.FollowsTheLeader)
                 {
                     // The ground's push and friction before the pass, which then leaves every segment at rest length.
                     CollideGround(actor);
                 }
-                actor.SolveDistances();
+                actor.SolveDistances(width);
                 Collide(actor, s == substeps - 1);
-                actor.UpdateVelocities(h);
+                actor.UpdateVelocities(width, h);
             }
+            actor.EndStep();
             actor.TearOverstretched();
         }
         StepCount++;

@@ -127,6 +127,51 @@ public static class SignedDistance
     }
 
     /// <summary>
+    /// Whether segment <paramref name="a0"/>–<paramref name="b0"/>, its ends moving on straight lines to
+    /// <paramref name="a1"/>–<paramref name="b1"/>, passed through the core segment <paramref name="q0"/>–<paramref name="q1"/>:
+    /// it ends on the other side of the core line, and at the moment it met that line (seen along the core) the meeting
+    /// point lay within the segment and within the core. <paramref name="when"/> is that moment, 0 to 1. A segment
+    /// that only turns over beside the core, or goes round its end, does not pass through it.
+    /// </summary>
+    public static bool SweptThroughCore(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1, out float when)
+    {
+        when = 0f;
+        var core = q1 - q0;
+        // Which side of the segment's line the core lies on, seen along the core: quadratic in the moment of the motion.
+        float f0 = SideOfCore(a0, b0, q0, core);
+        float f1 = SideOfCore(a1, b1, q0, core);
+        if (f0 == 0f || f1 == 0f || (f0 > 0f) == (f1 > 0f))
+        {
+            return false;
+        }
+        float fh = SideOfCore(StableMath.Lerp(a0, a1, 0.5f), StableMath.Lerp(b0, b1, 0.5f), q0, core);
+        float quadratic = (2f * (f0 + f1)) - (4f * fh);
+        float linear = f1 - f0 - quadratic;
+        // One sign change over the motion: exactly one root between 0 and 1.
+        float root;
+        if (MathF.Abs(quadratic) <= 1e-7f * (MathF.Abs(linear) + MathF.Abs(f0)))
+        {
+            root = -f0 / linear;
+        }
+        else
+        {
+            float discriminant = MathF.Max(0f, (linear * linear) - (4f * quadratic * f0));
+            float sqrt = MathF.Sqrt(discriminant);
+            float first = (-linear - sqrt) / (2f * quadratic);
+            float second = (-linear + sqrt) / (2f * quadratic);
+            root = first is >= 0f and <= 1f ? first : second;
+        }
+        when = Math.Clamp(root, 0f, 1f);
+        var a = StableMath.Lerp(a0, a1, when);
+        var b = StableMath.Lerp(b0, b1, when);
+        ClosestBetweenSegments(a, b, q0, q1, out float s, out float t);
+        return s is > 0f and < 1f && t is > 0f and < 1f;
+    }
+
+    private static float SideOfCore(Vector3 a, Vector3 b, Vector3 q0, Vector3 core) =>
+        StableMath.Dot(StableMath.Cross(b - a, core), q0 - a);
+
+    /// <summary>
     /// Nearest point of triangle <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> to <paramref name="point"/>,
     /// and the feature it lies on: 0 the face, 1..3 the vertices a, b, c, 4..6 the edges ab, bc, ca.
     /// </summary>

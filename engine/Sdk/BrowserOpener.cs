@@ -1,4 +1,5 @@
 using Cordon.Engine.Diagnostics;
+using Cordon.Engine.Storage;
 
 namespace Cordon.Engine.Sdk;
 
@@ -10,15 +11,24 @@ public interface IBrowserLauncher
 }
 
 /// <summary>
-/// Opens addresses in the system browser. Only "https" and "http" addresses and "file" addresses of an existing
-/// local file are opened; anything else is refused with a warning.
+/// Opens addresses in the system browser. Web addresses ("https" or "http" with a host) are opened; a local address
+/// (a "file" address, an absolute path, or a path relative to the pages folder) only when it names an existing
+/// regular ".html" file inside the pages folder, the game's content folder, links followed. Anything else (another
+/// scheme, a program, a launcher, a file elsewhere) is refused with a warning: the platform's opener would start a
+/// program given that way. <see cref="Check"/> is the one rule, for the opener and for the content checker alike.
 /// </summary>
 public sealed class BrowserOpener(Log log, EventJournal journal, IBrowserLauncher launcher)
 {
-    /// <summary>Opens <paramref name="address"/> when it is allowed; returns whether it was handed to the browser.</summary>
-    public bool Open(string? address)
+    /// <summary>The only kind of local file opened: a web page.</summary>
+    public const string PageExtension = ".html";
+
+    /// <summary>
+    /// Opens <paramref name="address"/> when <see cref="Check"/> allows it with <paramref name="pagesFolder"/>;
+    /// returns whether it was handed to the browser.
+    /// </summary>
+    public bool Open(string? address, string? pagesFolder = null)
     {
-        if (!IsAllowed(address, out var uri, out string reason))
+        if (Check(address, pagesFolder, out var uri) is { } reason)
         {
             log.Warning($"not opening '{address}': {reason}");
             return false;
@@ -36,41 +46,122 @@ public sealed class BrowserOpener(Log log, EventJournal journal, IBrowserLaunche
         }
     }
 
-    /// <summary>Whether <paramref name="address"/> may be opened, with the reason when not.</summary>
-    public static bool IsAllowed(string? address, out Uri? uri, out string reason)
+    /// <summary>
+    /// Why <paramref name="address"/> may not be opened, or null when it may, with <paramref name="uri"/> the absolute
+    /// address to open then. <paramref name="pagesFolder"/> is the folder local pages must lie in (relative paths
+    /// start there); without one only web addresses are allowed.
+    /// </summary>
+    public static string? Check(string? address, string? pagesFolder, out Uri? uri)
     {
         uri = null;
         if (string.IsNullOrWhiteSpace(address))
         {
-            reason = "the address is empty";
-            return false;
+            return "the address is empty";
         }
-        if (!Uri.TryCreate(address, UriKind.Absolute, out uri))
+        string local;
+        if (Uri.TryCreate(address, UriKind.Absolute, out var absolute))
         {
-            reason = "it is not an absolute address";
-            return false;
-        }
-        if (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
-        {
-            reason = "";
-            return true;
-        }
-        if (uri.Scheme == Uri.UriSchemeFile)
-        {
-            if (!uri.IsLoopback && !string.IsNullOrEmpty(uri.Host))
+            if (absolute.Scheme == Uri.UriSchemeHttps || absolute.Scheme == Uri.UriSchemeHttp)
             {
-                reason = "a file address must name a local file";
-                return false;
+                if (string.IsNullOrEmpty(absolute.Host))
+                {
+                    return "a web address needs a host";
+                }
+                uri = absolute;
+                return null;
             }
-            if (!File.Exists(uri.LocalPath))
+            if (absolute.Scheme != Uri.UriSchemeFile)
             {
-                reason = "the file does not exist";
-                return false;
+                return $"the scheme '{absolute.Scheme}' is not https, http or file";
             }
-            reason = "";
-            return true;
+            if (!string.IsNullOrEmpty(absolute.Host) && !absolute.IsLoopback)
+            {
+                return "a file address must name a file on this machine";
+            }
+            local = absolute.LocalPath;
         }
-        reason = $"the scheme '{uri.Scheme}' is not https, http or file";
-        return false;
+        else if (pagesFolder is null)
+        {
+            return "it is not an absolute address";
+        }
+        else
+        {
+            try
+            {
+                local = Path.Combine(pagesFolder, address);
+            }
+            catch (ArgumentException failure)
+            {
+                return $"it is not a path ({failure.Message})";
+            }
+        }
+        return CheckPage(local, pagesFolder, out uri);
+    }
+
+    /// <summary>Whether <paramref name="address"/> may be opened with no pages folder (web addresses only), with the reason when not.</summary>
+    public static bool IsAllowed(string? address, out Uri? uri, out string reason)
+    {
+        reason = Check(address, null, out uri) ?? "";
+        return reason.Length == 0;
+    }
+
+    private static string? CheckPage(string local, string? pagesFolder, out Uri? uri)
+    {
+        uri = null;
+        if (pagesFolder is null)
+        {
+            return "local files are opened only when they are pages in the game's content folder";
+        }
+        string full;
+        string root;
+        try
+        {
+            full = Path.GetFullPath(local);
+            root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(pagesFolder)) + Path.DirectorySeparatorChar;
+        }
+        catch (Exception failure) when (failure is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"it is not a usable path ({failure.Message})";
+        }
+        string? problem = PageProblem(full, root);
+        if (problem is not null)
+        {
+            return problem;
+        }
+        // A link inside the folder must not lead to a program elsewhere.
+        string target;
+        try
+        {
+            target = new FileInfo(full).LinkTarget is null ? full : File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException failure)
+        {
+            return $"the link '{full}' cannot be followed ({failure.Message})";
+        }
+        if (target != full && PageProblem(target, root) is { } linked)
+        {
+            return $"it is a link to '{target}': {linked}";
+        }
+        var kind = RegularFile.KindOf(full);
+        if (kind != FileKind.Regular)
+        {
+            return kind == FileKind.Missing ? $"the page '{full}' does not exist" : $"'{full}' is {FileKinds.Describe(kind)}, not a page";
+        }
+        uri = new Uri(full);
+        return null;
+    }
+
+    private static string? PageProblem(string full, string root)
+    {
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        if (!full.StartsWith(root, comparison))
+        {
+            return $"'{full}' lies outside the content folder '{root}'";
+        }
+        if (!string.Equals(Path.GetExtension(full), PageExtension, StringComparison.OrdinalIgnoreCase))
+        {
+            return $"'{full}' is not an {PageExtension} page";
+        }
+        return null;
     }
 }

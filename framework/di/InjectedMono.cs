@@ -18,20 +18,23 @@ namespace Template.Scripts.DI;
 /// which runs right after injection (and, for a late component, after its three hooks).
 /// </para>
 /// <para>
-/// Injection points are declared as data by overriding <see cref="DeclareInjectionPoints"/> (see
-/// <see cref="InjectionPointList"/>). A field the container cannot serve stays empty: derived classes cope with
-/// null. In a scene without an active container nothing is injected or started, and one error says so.
+/// Injection points are fields marked with <see cref="InjectAttribute"/>; the build writes each class's
+/// <c>DeclareInjectionPoints</c> from them (see <see cref="InjectionPointList"/>). A field the container cannot
+/// serve stays empty: derived classes cope with null. In a scene without an active container nothing is injected or started, and one error says so.
 /// </para>
 /// </summary>
-public abstract class InjectedMono : Behaviour
+public abstract partial class InjectedMono : Behaviour
 {
     /// <summary>The scene's signal bus (kind <see cref="InjectionKind.In"/>).</summary>
+    [Inject]
     protected SignalBus? SignalBus;
 
     /// <summary>The scene's progression service (kind <see cref="InjectionKind.In"/>).</summary>
+    [Inject]
     protected SceneProgression? SceneProgression;
 
     /// <summary>The scene's wait scheduler (kind <see cref="InjectionKind.In"/>).</summary>
+    [Inject]
     protected WaitSystem? WaitSystem;
 
     /// <summary>True once the container has queued or started this component; it is never started twice.</summary>
@@ -75,18 +78,6 @@ public abstract class InjectedMono : Behaviour
     {
     }
 
-    /// <summary>
-    /// Adds this class's injection points to <paramref name="points"/>, own points first in declaration order, then
-    /// calls the base. <see cref="InjectedMono"/> declares <see cref="SignalBus"/>, <see cref="SceneProgression"/> and
-    /// <see cref="WaitSystem"/>, all of kind <see cref="InjectionKind.In"/>.
-    /// </summary>
-    protected virtual void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<InjectedMono, SignalBus>(InjectionKind.In, nameof(SignalBus), static (c, v) => c.SignalBus = v)
-            .Add<InjectedMono, SceneProgression>(InjectionKind.In, nameof(SceneProgression), static (c, v) => c.SceneProgression = v)
-            .Add<InjectedMono, WaitSystem>(InjectionKind.In, nameof(WaitSystem), static (c, v) => c.WaitSystem = v);
-    }
-
+    /// <summary>Adds this class's points and its bases', own first (the generated declaration), to <paramref name="points"/>.</summary>
     internal void CollectInjectionPoints(InjectionPointList points) => DeclareInjectionPoints(points);
 }

@@ -3,19 +3,16 @@ using System.Collections.Concurrent;
 namespace Template.Scripts.DI;
 
 /// <summary>
-/// The injection points of a component class, declared as data. Each class that has injection points overrides
-/// <see cref="InjectedMono.DeclareInjectionPoints"/>, adds its own points in declaration order and then calls the
-/// base method, so the points are visited in the order own class, its base, the base's base, ..., up to and
-/// including <see cref="InjectedMono"/>:
+/// The injection points of a component class, declared as data. The build writes, for every class with fields
+/// marked <see cref="InjectAttribute"/>, an override of <c>DeclareInjectionPoints</c> that adds the class's own
+/// points in declaration order and then calls the base, so the points are visited in the order own class, its
+/// base, the base's base, ..., up to and including <see cref="InjectedMono"/>. For a field
+/// <c>[Inject] private LevelHelper? _levelHelper;</c> of <c>CameraMan</c> it writes
 /// <code>
-/// protected override void DeclareInjectionPoints(InjectionPointList points)
-/// {
-///     points.Add&lt;CameraMan, LevelHelper&gt;(InjectionKind.In, nameof(_levelHelper), static (c, v) =&gt; c._levelHelper = v);
-///     base.DeclareInjectionPoints(points);
-/// }
+/// points.Add&lt;CameraMan, LevelHelper&gt;(InjectionKind.In, "_levelHelper", static (c, v) =&gt; c._levelHelper = v);
 /// </code>
-/// The list is collected once per concrete type and kept; setters receive the component as an argument and must
-/// not capture it (write them <c>static</c>).
+/// The list is collected once per concrete type and kept; the setters receive the component as an argument and
+/// capture nothing.
 /// </summary>
 public sealed class InjectionPointList
 {

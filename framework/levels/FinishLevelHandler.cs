@@ -15,14 +15,18 @@ namespace Template.Scripts.Levels;
 /// "Ignore second time call". The screens' buttons lead to <see cref="OnPressNext"/> and <see cref="OnPressReplay"/>,
 /// which leave the level once.
 /// </summary>
-public sealed class FinishLevelHandler : InjectedMono
+public sealed partial class FinishLevelHandler : InjectedMono
 {
     /// <summary>Logged when a second finish signal arrives.</summary>
     public const string SecondCallWarning = "Ignore second time call";
 
+    [Inject]
     private AnalyticsHandler? _analytics;
+    [Inject]
     private SceneProgression? _progression;
+    [Inject]
     private MoneySystem? _money;
+    [Inject]
     private WaitSystem? _wait;
     private FinishView? _success;
     private FinishView? _fail;
@@ -154,16 +158,6 @@ public sealed class FinishLevelHandler : InjectedMono
         }
         _rewardGranted = true;
         _money?.Add(amount);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<FinishLevelHandler, AnalyticsHandler>(InjectionKind.In, nameof(_analytics), static (c, v) => c._analytics = v)
-            .Add<FinishLevelHandler, SceneProgression>(InjectionKind.In, nameof(_progression), static (c, v) => c._progression = v)
-            .Add<FinishLevelHandler, MoneySystem>(InjectionKind.In, nameof(_money), static (c, v) => c._money = v)
-            .Add<FinishLevelHandler, WaitSystem>(InjectionKind.In, nameof(_wait), static (c, v) => c._wait = v);
-        base.DeclareInjectionPoints(points);
     }
 
     // A press by pointer and one by key in the same frame, or two before the load takes effect, would report and

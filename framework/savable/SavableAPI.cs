@@ -16,9 +16,15 @@ namespace Template.Scripts.Savable;
 /// be written as UTF-8), is refused with an error in the log and changes nothing, the counter included.
 /// </para>
 /// <para>
-/// <see cref="Dispose"/> stops the background writer (at once if it is sleeping, else after the write in
-/// progress); no final write is made. <see cref="WaitForStop"/> then waits until the loop has returned, so an app
-/// that quits or a test that ends knows no write is still running.
+/// <see cref="Flush"/> writes the changes not yet written at once. <see cref="Dispose"/> stops the background
+/// writer (at once if it is sleeping, else after the write in progress) and then writes what it had not written, so
+/// a change made just before it is never lost. <see cref="WaitForStop"/> then waits until the loop has returned, so
+/// an app that quits or a test that ends knows no write is still running.
+/// </para>
+/// <para>
+/// A damaged file (counts that do not fit, texts running past the end, an id twice in a section, bytes after the
+/// last section that are not zero) is copied aside once with a warning naming the copy, then loaded by the
+/// format's rules; of an id stored twice the first entry is kept.
 /// </para>
 /// </summary>
 public partial class SavableAPI : ISavableContainer, IDisposable
@@ -33,7 +39,7 @@ public partial class SavableAPI : ISavableContainer, IDisposable
     /// <summary>
     /// Loads the file named by <paramref name="context"/> through <paramref name="file"/> and starts the background
     /// writer. Logs to the runtime ticking on this thread, else to the standard error. A file that exists but cannot
-    /// be read throws here, so that nothing is written over it.
+    /// be read, or a damaged one of which no copy can be kept, throws here, so that nothing is written over it.
     /// </summary>
     public SavableAPI(SavableContext context, IFileInterface file)
         : this(context, file, null)
@@ -90,7 +96,10 @@ public partial class SavableAPI : ISavableContainer, IDisposable
     /// <summary>The file reader and background writer of this container.</summary>
     internal SavableThread Thread => _savable;
 
-    /// <summary>Stops the background writer; changes not yet written stay unwritten.</summary>
+    /// <summary>Writes the changes not yet written now, on this thread. Throws the storage failure (the background writer keeps retrying).</summary>
+    public void Flush() => _savable.Flush();
+
+    /// <summary>Stops the background writer and writes the changes it had not written; a failure of that write is logged, not thrown.</summary>
     public virtual void Dispose()
     {
         _savable.Dispose();

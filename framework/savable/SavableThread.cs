@@ -14,8 +14,17 @@ namespace Template.Scripts.Savable;
 /// its reason, and the first success after failures as a message; the passes between stay quiet.
 /// </para>
 /// <para>
-/// Stopping: <see cref="Dispose"/> ends the loop at its next check (it wakes a sleeping loop; a write in progress
-/// finishes first) and makes no final write; <see cref="WaitForStop"/> waits until the loop has returned.
+/// <see cref="Flush"/> writes the changes not yet written at once, on the calling thread. Stopping:
+/// <see cref="Dispose"/> ends the loop at its next check (it wakes a sleeping loop; a write in progress finishes
+/// first) and then writes what the loop had not written yet, so no change made before it is lost;
+/// <see cref="WaitForStop"/> waits until the loop has returned. Writes never overlap: the loop, a flush and the
+/// final write take turns.
+/// </para>
+/// <para>
+/// Loading checks the file's structure first (see <see cref="SaveFileStructure"/>). A damaged file is copied aside,
+/// once, under its name with ".damaged-" and a fingerprint of its bytes added, with one warning naming the copy;
+/// it is then loaded by the format's rules, and where an id appears twice in a section the first entry, the one a
+/// get answers, is kept. When no copy can be made the load throws, so that nothing is written over the file.
 /// </para>
 /// </summary>
 public class SavableThread : IDisposable
@@ -35,6 +44,7 @@ public class SavableThread : IDisposable
     private volatile bool _isAutoSave;
     private volatile bool _disposed;
     private int _failedWrites;
+    private readonly Lock _writeGate = new();
 
     /// <summary>A reader and writer of the file named by <paramref name="context"/> for <paramref name="container"/>; the loop is not started.</summary>
     public SavableThread(SavableContext context, IFileInterface file, ISavableContainer container)
@@ -57,12 +67,18 @@ public class SavableThread : IDisposable
 
     /// <summary>
     /// Fills <paramref name="dataSource"/> in place from the file and returns it. A missing or empty file gives seven
-    /// empty sections. A damaged file keeps what was read before the damage: a section whose entries run past the
-    /// end of the file keeps its complete entries (value and id both inside the file), and loading ends there.
+    /// empty sections. A damaged file is copied aside first (see the class summary) and keeps what was read before
+    /// the damage: a section whose entries run past the end of the file keeps its complete entries (value and id
+    /// both inside the file), and loading ends there; of an id stored twice in a section the first entry is kept.
     /// </summary>
+    /// <exception cref="IOException">The file is damaged and no copy of it could be kept.</exception>
     public DataSource ReadFile(ref DataSource dataSource)
     {
         byte[] bytes = _file.ReadBytes(_context.SourceFilePath) ?? [];
+        if (SaveFileStructure.Check(bytes) is { } problem)
+        {
+            KeepCopy(bytes, problem);
+        }
         using var stream = new MemoryStream(bytes, writable: false);
         using var reader = new BinaryReader(stream, Encoding.UTF8);
         var ids = new UShortReader(reader);
@@ -73,7 +89,73 @@ public class SavableThread : IDisposable
         ReadSection(reader, ids, new FloatReader(reader), 4, ref dataSource.CountFloat, ref dataSource.Floats, ref dataSource.FloatIds);
         ReadSection(reader, ids, new DoubleReader(reader), 8, ref dataSource.CountDouble, ref dataSource.Doubles, ref dataSource.DoubleIds);
         ReadSection(reader, ids, new StringReader(reader), 1, ref dataSource.CountString, ref dataSource.Strings, ref dataSource.StringIds);
+        KeepFirstOfEachId(ref dataSource.CountInts, ref dataSource.IntIds, ref dataSource.Ints);
+        KeepFirstOfEachId(ref dataSource.CountUInts, ref dataSource.UIntIds, ref dataSource.UInts);
+        KeepFirstOfEachId(ref dataSource.CountLong, ref dataSource.LongIds, ref dataSource.Longs);
+        KeepFirstOfEachId(ref dataSource.CountULong, ref dataSource.ULongIds, ref dataSource.ULongs);
+        KeepFirstOfEachId(ref dataSource.CountFloat, ref dataSource.FloatIds, ref dataSource.Floats);
+        KeepFirstOfEachId(ref dataSource.CountDouble, ref dataSource.DoubleIds, ref dataSource.Doubles);
+        KeepFirstOfEachId(ref dataSource.CountString, ref dataSource.StringIds, ref dataSource.Strings);
         return dataSource;
+    }
+
+    /// <summary>The name the copy of damaged <paramref name="bytes"/> is kept under: the same bytes always give the same name.</summary>
+    public string DamagedCopyPath(ReadOnlySpan<byte> bytes)
+    {
+        // FNV-1a over the bytes: a fingerprint, not a guard against tampering.
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in bytes)
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+        return $"{_context.SourceFilePath}.damaged-{hash:x16}";
+    }
+
+    private void KeepCopy(byte[] bytes, string problem)
+    {
+        string copy = DamagedCopyPath(bytes);
+        try
+        {
+            if (!_file.ReadBytes(copy).AsSpan().SequenceEqual(bytes))
+            {
+                _file.WriteBytes(copy, bytes);
+            }
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Save file '{_context.SourceFilePath}' is damaged ({problem}) and no copy of it could be kept "
+                + $"({failure.Message}); it is not loaded, so that nothing is written over it", failure);
+        }
+        _log.Warning($"Save file '{_context.SourceFilePath}' is damaged ({problem}); a copy is kept at '{copy}'; "
+            + "loading what lies before the damage");
+    }
+
+    // An id stored twice would answer a get from its first entry and a delete from its last: only the first stays.
+    private static void KeepFirstOfEachId<T>(ref ushort count, ref ushort[] ids, ref T[] values)
+    {
+        var seen = new IdSet(stackalloc ulong[IdSet.Words]);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ushort id = ids[i];
+            if (!seen.Add(id))
+            {
+                continue;
+            }
+            if (kept != i)
+            {
+                // The arrays were made by this load and are not shared yet: compacting them in place is safe.
+                ids[kept] = id;
+                values[kept] = values[i];
+            }
+            kept++;
+        }
+        if (kept != count)
+        {
+            ids = ids[..kept];
+            values = values[..kept];
+            count = (ushort)kept;
+        }
     }
 
     /// <summary>Starts the background loop on the thread pool; a second call logs "Thread is already started" and does nothing. Throws <see cref="ObjectDisposedException"/> after <see cref="Dispose"/>.</summary>
@@ -117,12 +199,46 @@ public class SavableThread : IDisposable
     /// <summary>Waits until the background loop has returned (true at once when it never ran); false on timeout.</summary>
     public bool WaitForStop(TimeSpan timeout) => _stopped.Wait(timeout);
 
-    /// <summary>Stops the background loop; no final write is made.</summary>
+    /// <summary>
+    /// Writes the changes not yet written now, on this thread (nothing when the file is up to date). Throws the
+    /// storage failure; the background loop then keeps retrying.
+    /// </summary>
+    public void Flush()
+    {
+        lock (_writeGate)
+        {
+            ulong seen = _container.SavedTimes;
+            if (seen <= Interlocked.Read(ref _currentSaveTime))
+            {
+                return;
+            }
+            WriteFile();
+            Written(seen);
+        }
+    }
+
+    /// <summary>
+    /// Stops the background loop and writes what it had not written yet. A failure of that last write is logged as
+    /// a warning (the changes it held are lost), never thrown. A second call does nothing.
+    /// </summary>
     public virtual void Dispose()
     {
         _isAutoSave = false;
+        bool first = !_disposed;
         _disposed = true;
         _wake.Set();
+        if (first)
+        {
+            try
+            {
+                Flush();
+            }
+            catch (Exception failure)
+            {
+                _log.Warning($"Save file '{_context.SourceFilePath}' could not be written when it was closed ({failure.GetType().Name}: {failure.Message}); "
+                    + "the changes since its last write are lost");
+            }
+        }
         GC.SuppressFinalize(this);
     }
 
@@ -132,32 +248,41 @@ public class SavableThread : IDisposable
     /// </summary>
     internal bool RunPass()
     {
-        ulong seen = _container.SavedTimes;
-        if (seen <= Interlocked.Read(ref _currentSaveTime))
+        lock (_writeGate)
         {
-            return false;
-        }
-        try
-        {
-            WriteFile();
-        }
-        catch (Exception failure)
-        {
-            Interlocked.Exchange(ref _currentSaveTime, 0);
-            if (_failedWrites++ == 0)
+            ulong seen = _container.SavedTimes;
+            if (seen <= Interlocked.Read(ref _currentSaveTime))
             {
-                _log.Warning($"Save file '{_context.SourceFilePath}' could not be written ({failure.GetType().Name}: {failure.Message}); "
-                    + "retrying every pass until a write succeeds");
+                return false;
             }
-            return false;
+            try
+            {
+                WriteFile();
+            }
+            catch (Exception failure)
+            {
+                Interlocked.Exchange(ref _currentSaveTime, 0);
+                if (_failedWrites++ == 0)
+                {
+                    _log.Warning($"Save file '{_context.SourceFilePath}' could not be written ({failure.GetType().Name}: {failure.Message}); "
+                        + "retrying every pass until a write succeeds");
+                }
+                return false;
+            }
+            Written(seen);
+            return true;
         }
+    }
+
+    // Under the write gate.
+    private void Written(ulong seen)
+    {
         Interlocked.Exchange(ref _currentSaveTime, seen);
         if (_failedWrites > 0)
         {
             _log.Message($"Save file '{_context.SourceFilePath}' written again after {_failedWrites} failed attempts");
             _failedWrites = 0;
         }
-        return true;
     }
 
     private static void ReadSection<T>(BinaryReader reader, UShortReader idReader, IByteReader<T> valueReader, int minimumValueSize,

@@ -12,12 +12,14 @@ public sealed class BuildSettings
     /// <summary>No token (the attribution SDK is not started) and no privacy address.</summary>
     public static readonly BuildSettings Empty = new("", "");
 
-    public BuildSettings(string attributionToken, string privacyPolicyUrl)
+    /// <summary>The two values; <paramref name="pagesFolder"/> is where local pages may be opened from (null: web addresses only).</summary>
+    public BuildSettings(string attributionToken, string privacyPolicyUrl, string? pagesFolder = null)
     {
         ArgumentNullException.ThrowIfNull(attributionToken);
         ArgumentNullException.ThrowIfNull(privacyPolicyUrl);
         AttributionToken = attributionToken;
         PrivacyPolicyUrl = privacyPolicyUrl;
+        PagesFolder = pagesFolder;
     }
 
     /// <summary>The app's attribution token: 12 lowercase letters and digits, or empty for none.</summary>
@@ -25,6 +27,12 @@ public sealed class BuildSettings
 
     /// <summary>The absolute address of the privacy policy (https, http, or file for a page shipped with the game).</summary>
     public string PrivacyPolicyUrl { get; }
+
+    /// <summary>
+    /// The folder local pages may be opened from: the content folder the settings were read from, or null when only
+    /// web addresses may be opened.
+    /// </summary>
+    public string? PagesFolder { get; }
 
     /// <summary>The settings installed on <paramref name="runtime"/>, or <see cref="Empty"/>.</summary>
     public static BuildSettings Of(GameRuntime runtime)

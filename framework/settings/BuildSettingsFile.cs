@@ -1,14 +1,16 @@
-using System.Text.Json;
+using Cordon.Engine.Content;
 using Cordon.Engine.Sdk;
 
 namespace Template.Scripts.Settings;
 
 /// <summary>
 /// Reads <see cref="BuildSettings"/> from a JSON object with the optional fields "AttributionToken" (empty, or 12
-/// lowercase letters and digits) and "PrivacyPolicyUrl" (an absolute https, http or file address, or a path relative
-/// to the settings file's folder; empty or absent means <see cref="DefaultPrivacyPage"/> beside the settings file).
-/// Relative paths become file addresses and must name an existing file. An unknown field, a value of the wrong type
-/// or a value outside these rules is refused with a <see cref="BuildSettingsException"/> naming file, field and reason.
+/// lowercase letters and digits) and "PrivacyPolicyUrl" (an absolute https or http address, or an <c>.html</c> page
+/// inside the settings file's folder, given as a path relative to it or as a file address; empty or absent means
+/// <see cref="DefaultPrivacyPage"/> beside the settings file). A local page becomes a file address and must exist;
+/// no other local file is accepted, since the address is handed to the platform's opener, which would start a
+/// program given that way. An unknown or repeated field, a value of the wrong type or a value outside these rules
+/// refuses the file with a <see cref="ContentFileException"/> listing every problem.
 /// </summary>
 public static class BuildSettingsFile
 {
@@ -22,73 +24,67 @@ public static class BuildSettingsFile
 
     private const int TokenLength = 12;
 
-    /// <summary>Reads and checks the settings file at <paramref name="path"/>.</summary>
-    public static BuildSettings Load(string path)
+    /// <summary>The fields of the settings file.</summary>
+    public static readonly ObjectShape Format = new("the settings (known: AttributionToken, PrivacyPolicyUrl)",
+    [
+        new TextField(AttributionTokenField, "empty, or 12 lowercase letters and digits") { Required = false },
+        new TextField(PrivacyPolicyUrlField, "https or http address, or an .html page inside the content folder") { Required = false },
+    ]);
+
+    /// <summary>Reads and checks the settings file at <paramref name="path"/>; problems name it by <paramref name="displayName"/> (default: the path).</summary>
+    /// <exception cref="ContentFileException">The file cannot be read or is refused.</exception>
+    public static BuildSettings Load(string path, string? displayName = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            throw new BuildSettingsException(path, "", $"cannot be read ({failure.Message})");
-        }
+        string name = displayName ?? path;
+        string text = ContentFile.ReadText(path, name);
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        return Parse(text, path, folder);
+        return Parse(text, name, folder);
     }
 
-    /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names it in errors, relative paths start at <paramref name="folder"/>.</summary>
+    /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names it in errors, local pages lie in <paramref name="folder"/>.</summary>
+    /// <exception cref="ContentFileException">The text is refused.</exception>
     public static BuildSettings Parse(string json, string file, string folder)
     {
-        JsonDocument document;
-        try
+        var problems = new ProblemList(file);
+        string token = "";
+        string address = "";
+        using (var document = ContentFile.Parse(json, file))
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException failure)
-        {
-            throw new BuildSettingsException(file, "", $"is not valid JSON ({failure.Message})");
-        }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            var r = new JsonObjectReader(document.RootElement, "", problems);
+            if (r.IsObject)
             {
-                throw new BuildSettingsException(file, "", "must hold one JSON object");
+                // Unlike other texts, both may be given empty.
+                token = Text(r, AttributionTokenField);
+                address = Text(r, PrivacyPolicyUrlField);
+                r.RefuseUnknown(Format);
             }
-            string token = "";
-            string address = "";
-            foreach (var property in root.EnumerateObject())
-            {
-                switch (property.Name)
-                {
-                    case AttributionTokenField:
-                        token = ReadString(property, file);
-                        break;
-                    case PrivacyPolicyUrlField:
-                        address = ReadString(property, file);
-                        break;
-                    default:
-                        throw new BuildSettingsException(file, property.Name, $"is not a setting (known: {AttributionTokenField}, {PrivacyPolicyUrlField})");
-                }
-            }
-            CheckToken(token, file);
-            return new BuildSettings(token, ResolveAddress(address, file, folder));
         }
+        if (problems.ErrorCount == 0)
+        {
+            CheckToken(token, problems);
+            address = ResolveAddress(address, folder, problems);
+        }
+        problems.ThrowIfRefused();
+        return new BuildSettings(token, address, folder);
     }
 
-    private static string ReadString(JsonProperty property, string file)
+    private static string Text(JsonObjectReader r, string field)
     {
-        if (property.Value.ValueKind != JsonValueKind.String)
+        var value = r.Get(field, false);
+        if (value is null)
         {
-            throw new BuildSettingsException(file, property.Name, $"must be a string, not {property.Value.ValueKind}");
+            return "";
         }
-        return property.Value.GetString() ?? "";
+        if (value.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+        {
+            r.Problems.Add(field, $"must be a string, not {JsonObjectReader.Describe(value.Value)}");
+            return "";
+        }
+        return value.Value.GetString() ?? "";
     }
 
-    private static void CheckToken(string token, string file)
+    private static void CheckToken(string token, ProblemList problems)
     {
         if (token.Length == 0)
         {
@@ -96,36 +92,31 @@ public static class BuildSettingsFile
         }
         if (token.Length != TokenLength)
         {
-            throw new BuildSettingsException(file, AttributionTokenField, $"must be empty or {TokenLength} characters long, not {token.Length}");
+            problems.Add(AttributionTokenField, $"must be empty or {TokenLength} characters long, not {token.Length}");
+            return;
         }
         foreach (char c in token)
         {
             if (!(c is >= 'a' and <= 'z' or >= '0' and <= '9'))
             {
-                throw new BuildSettingsException(file, AttributionTokenField, $"may hold only lowercase letters and digits, not '{c}'");
+                problems.Add(AttributionTokenField, $"may hold only lowercase letters and digits, not '{c}'");
+                return;
             }
         }
     }
 
-    private static string ResolveAddress(string address, string file, string folder)
+    // The opener's own rule decides, so that the checker refuses exactly what the game would not open.
+    private static string ResolveAddress(string address, string folder, ProblemList problems)
     {
         if (address.Length == 0)
         {
             address = DefaultPrivacyPage;
         }
-        if (Uri.TryCreate(address, UriKind.Absolute, out var absolute) && !Path.IsPathRooted(address))
+        if (BrowserOpener.Check(address, folder, out var uri) is { } reason)
         {
-            if (!BrowserOpener.IsAllowed(absolute.AbsoluteUri, out _, out string reason))
-            {
-                throw new BuildSettingsException(file, PrivacyPolicyUrlField, $"'{address}' cannot be opened: {reason}");
-            }
-            return absolute.AbsoluteUri;
+            problems.Add(PrivacyPolicyUrlField, $"'{address}' cannot be opened: {reason}");
+            return "";
         }
-        string path = Path.GetFullPath(Path.Combine(folder, address));
-        if (!File.Exists(path))
-        {
-            throw new BuildSettingsException(file, PrivacyPolicyUrlField, $"the page '{path}' does not exist");
-        }
-        return new Uri(path).AbsoluteUri;
+        return uri!.AbsoluteUri;
     }
 }

@@ -5,12 +5,13 @@ using Template.Scripts.DI;
 namespace Template.Scripts.Ui;
 
 /// <summary>The level number, written at the scene's synchronized start: "LEVEL 7" with the prefix, "7" without.</summary>
-public sealed class LevelText : InjectedMono
+public sealed partial class LevelText : InjectedMono
 {
     /// <summary>The text with the prefix; {0} is the level number.</summary>
     public const string PrefixFormat = "LEVEL {0}";
 
     private bool _usePrefix = true;
+    [Inject(InjectionKind.Get)]
     private Text? _text;
 
     /// <summary>Whether the number follows "LEVEL " (authored; on by default).</summary>
@@ -26,15 +27,9 @@ public sealed class LevelText : InjectedMono
         {
             return;
         }
-        int level = SceneProgression.TotalFinishedScenes;
+        int level = SceneProgression.LevelNumber;
         _text.Value = _usePrefix
             ? string.Format(CultureInfo.InvariantCulture, PrefixFormat, level)
             : level.ToString(CultureInfo.InvariantCulture);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<LevelText, Text>(InjectionKind.Get, nameof(_text), static (c, v) => c._text = v);
-        base.DeclareInjectionPoints(points);
     }
 }

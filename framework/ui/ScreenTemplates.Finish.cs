@@ -14,6 +14,7 @@ public static partial class ScreenTemplates
     public const string NextLabel = "NEXT";
     public const string ReplayLabel = "REPLAY";
     public const string WatchLabel = "SHOW ME HOW";
+    public const string TotalPrefix = "YOUR COINS: ";
 
     private const float CornerRadius = 44f;
 
@@ -51,10 +52,16 @@ public static partial class ScreenTemplates
         {
             var earn = Group(card, "Earn", Middle, new Vector2(0f, 10f), new Vector2(560f, 200f)).SceneObject;
             Box(earn, "Back", Middle, Vector2.Zero, new Vector2(560f, 200f), Gold.WithAlpha(0.22f), Rounded, blocks: false);
-            Coin(earn, Middle, new Vector2(-150f, 0f), 140f);
-            var amount = Label(earn, "Amount", Middle, new Vector2(70f, 0f), new Vector2(320f, 160f), "$0", 104f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);
+            // The amount carries its own "$": the coin beside it is plain, with a gap between them.
+            Coin(earn, Middle, new Vector2(-170f, 0f), 130f, sign: false);
+            var amount = Label(earn, "Amount", Middle, new Vector2(90f, 0f), new Vector2(320f, 160f), "$0", 104f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);
             finish.Earn = earn;
             finish.EarnText = amount;
+            var total = Label(card, "Total", Middle, new Vector2(0f, -150f), new Vector2(800f, 90f), TotalPrefix + "0", 56f, Muted);
+            var counter = total.SceneObject.AddComponent<CounterAnimation>();
+            counter.Target = total;
+            counter.Prefix = TotalPrefix;
+            finish.Total = counter;
         }
         else
         {

@@ -8,7 +8,7 @@ namespace Template.Scripts.Ui;
 public static partial class ScreenTemplates
 {
     /// <summary>Text of the start screen's hint.</summary>
-    public const string TapToStartText = "TAP TO START";
+    public const string TapToStartText = "CLICK TO START";
 
     // StartMenu on the root; its screen below, hidden until the menu shows it. A transparent control over the whole
     // screen is bound to OnClick so that Enter or Space (its only button) starts the level too.
@@ -20,12 +20,17 @@ public static partial class ScreenTemplates
         var tapArea = Stretched(view, "TapArea", Color.Clear);
         tapArea.SceneObject.AddComponent<Cordon.Engine.UI.Button>().OnClick.AddListener(menu.OnClick);
 
-        var hint = Group(view, "Hint", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(720f, 170f));
-        Box(hint.SceneObject, "Back", Middle, Vector2.Zero, new Vector2(720f, 170f), Shade, Rounded, blocks: false);
-        Label(hint.SceneObject, "Text", Middle, new Vector2(0f, 4f), new Vector2(700f, 150f), TapToStartText, 76f, Color.White);
-        // A finger mark under the hint.
-        Box(hint.SceneObject, "Finger", Bottom, new Vector2(0f, -90f), new Vector2(90f, 90f), Color.White.WithAlpha(0.85f), Round, blocks: false);
-        Box(hint.SceneObject, "FingerRing", Bottom, new Vector2(0f, -90f), new Vector2(150f, 150f), Color.White.WithAlpha(0.6f), Ring, blocks: false);
+        // At the foot of the screen, below the street, so that it covers neither the policeman nor the reporters:
+        // the level's goal (set by the game) over the start hint, with a finger mark at its side.
+        var hint = Group(view, "Hint", new Vector2(0.5f, 0.068f), Vector2.Zero, new Vector2(1040f, 230f));
+        Box(hint.SceneObject, "Back", Middle, Vector2.Zero, new Vector2(1040f, 230f), Shade, Rounded, blocks: false);
+        var goal = Label(hint.SceneObject, "Goal", Middle, new Vector2(0f, 52f), new Vector2(1000f, 110f), "", 34f, Color.White);
+        goal.WrapLines = true;
+        Label(hint.SceneObject, "Text", Middle, new Vector2(-40f, -58f), new Vector2(700f, 90f), TapToStartText, 68f, Color.White);
+        Box(hint.SceneObject, "Finger", Middle, new Vector2(330f, -58f), new Vector2(60f, 60f), Color.White.WithAlpha(0.85f), Round, blocks: false);
+        Box(hint.SceneObject, "FingerRing", Middle, new Vector2(330f, -58f), new Vector2(100f, 100f), Color.White.WithAlpha(0.6f), Ring, blocks: false);
+        menu.GoalText = goal;
+        BuildLevelList(view, menu);
 
         menu.View = view;
         menu.SquashObject = hint.Transform;

@@ -138,10 +138,13 @@ public static partial class ScreenTemplates
     }
 
     /// <summary>A gold coin of <paramref name="diameter"/> canvas units.</summary>
-    private static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float diameter)
+    private static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float diameter, bool sign = true)
     {
         var coin = Box(parent, "Coin", anchor, position, new Vector2(diameter, diameter), Gold, Round, blocks: false);
         Box(coin.SceneObject, "Rim", Middle, Vector2.Zero, new Vector2(diameter, diameter), GoldDark, Ring, blocks: false);
-        Label(coin.SceneObject, "Sign", Middle, new Vector2(0f, 2f), new Vector2(diameter, diameter), "$", diameter * 0.6f, GoldDark);
+        if (sign)
+        {
+            Label(coin.SceneObject, "Sign", Middle, new Vector2(0f, 2f), new Vector2(diameter, diameter), "$", diameter * 0.6f, GoldDark);
+        }
     }
 }

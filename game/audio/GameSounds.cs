@@ -33,7 +33,7 @@ using Configs = _Project.Scripts.System.Configs;
 /// at a lost finish that had none); a click for every button pressed.</item>
 /// </list>
 /// </summary>
-public sealed class GameSounds : InjectedMono
+public sealed partial class GameSounds : InjectedMono
 {
     /// <summary>World units the policeman walks between two footsteps.</summary>
     public const float StrideLength = 1.6f;
@@ -58,7 +58,9 @@ public sealed class GameSounds : InjectedMono
     private AudioMixer? _mixer;
     private PoliceManController? _police;
     private RopeHandler? _ropeHandler;
+    [Inject]
     private LevelHelper? _levelHelper;
+    [Inject]
     private Configs? _configs;
     private FinishLevelHandler? _finishHandler;
     private Vector3 _lastPolice;
@@ -327,13 +329,5 @@ public sealed class GameSounds : InjectedMono
         }
         _stung = true;
         _mixer.Play(_bank.LossSting, volume: 0.9f);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<GameSounds, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v)
-            .Add<GameSounds, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -13,8 +13,9 @@ using Configs = _Project.Scripts.System.Configs;
 /// zooms the camera to <c>FinalCameraSize</c>, both over <c>FinalCameraTime</c> seconds with the default easing.
 /// Sits on the main camera's object or on an object that carries it (the camera on the object or below it).
 /// </summary>
-public sealed class CameraHandler : InjectedMono
+public sealed partial class CameraHandler : InjectedMono
 {
+    [Inject]
     private Configs? _configs;
     private Camera? _camera;
     private Tween? _flight;
@@ -51,11 +52,5 @@ public sealed class CameraHandler : InjectedMono
         var target = CameraCentring.CentredPosition(Transform, camera, data.Position);
         _flight = Transform.TweenPosition(target, time, _flight);
         _zoom = camera.TweenOrthographicSize(size, time, _zoom);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<CameraHandler, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v);
-        base.DeclareInjectionPoints(points);
     }
 }

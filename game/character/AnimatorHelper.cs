@@ -8,7 +8,7 @@ namespace _Project.Scripts.Character;
 /// overall playback speed. The animation controller on the same object must declare the four triggers. Without an
 /// animator on the object the calls do nothing.
 /// </summary>
-public sealed class AnimatorHelper : InjectedMono
+public sealed partial class AnimatorHelper : InjectedMono
 {
     /// <summary>Trigger identifiers, computed once from their names.</summary>
     public static readonly int Run = Animator.StringToHash("Run");
@@ -16,6 +16,7 @@ public sealed class AnimatorHelper : InjectedMono
     public static readonly int LookAround = Animator.StringToHash("LookAround");
     public static readonly int CameraLooking = Animator.StringToHash("CameraLooking");
 
+    [Inject(InjectionKind.Get)]
     private Animator? _animator;
 
     /// <summary>The animator the triggers go to (the one on this object).</summary>
@@ -36,11 +37,5 @@ public sealed class AnimatorHelper : InjectedMono
         {
             _animator.Speed = speed;
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<AnimatorHelper, Animator>(InjectionKind.Get, nameof(_animator), static (c, v) => c._animator = v);
-        base.DeclareInjectionPoints(points);
     }
 }

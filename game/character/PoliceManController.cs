@@ -21,7 +21,7 @@ namespace _Project.Scripts.Character;
 /// camera man stops him and reports the collision. The finish signal stops whatever he does and records the outcome
 /// in <see cref="State"/>.
 /// </summary>
-public sealed class PoliceManController : InjectedMono
+public sealed partial class PoliceManController : InjectedMono
 {
     /// <summary>The rope's rest length must be greater than this at the finish, world units.</summary>
     public const float MinFinishRopeLength = 15f;
@@ -35,11 +35,17 @@ public sealed class PoliceManController : InjectedMono
     /// <summary>Seconds of the walk to the spot per world unit of his distance to the finish marker.</summary>
     public const float WalkSecondsPerUnit = 0.5f;
 
+    [Inject(InjectionKind.Get)]
     private AnimatorHelper? _animator;
+    [Inject(InjectionKind.Get)]
     private PoliceManHandler? _handler;
+    [Inject]
     private LevelHelper? _levelHelper;
+    [Inject(InjectionKind.Find)]
     private GameUi? _gameUi;
+    [Inject(InjectionKind.Find)]
     private RopeHandler? _ropeHandler;
+    [Inject(InjectionKind.Find)]
     private CrimePlace? _crimePlace;
     private Routine? _routine;
     private Routine? _connectRoutine;
@@ -52,6 +58,9 @@ public sealed class PoliceManController : InjectedMono
 
     /// <summary>The policeman's state; Idle at creation, set only here.</summary>
     public CharacterState State { get; private set; } = CharacterState.Idle;
+
+    /// <summary>The stick (horizontal, vertical; each in [-1, 1]) he walked by in the last frame of his stick routine; zero before it runs.</summary>
+    public Vector2 Stick { get; private set; }
 
     public override void OnSyncStart()
     {
@@ -121,6 +130,7 @@ public sealed class PoliceManController : InjectedMono
         {
             float h = _gameUi?.Horizontal ?? 0f;
             float v = _gameUi?.Vertical ?? 0f;
+            Stick = new Vector2(h, v);
             if ((h * h) + (v * v) > 0f)
             {
                 if (State == CharacterState.Idle)
@@ -182,17 +192,5 @@ public sealed class PoliceManController : InjectedMono
             default:
                 return null;
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<PoliceManController, AnimatorHelper>(InjectionKind.Get, nameof(_animator), static (c, v) => c._animator = v)
-            .Add<PoliceManController, PoliceManHandler>(InjectionKind.Get, nameof(_handler), static (c, v) => c._handler = v)
-            .Add<PoliceManController, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v)
-            .Add<PoliceManController, GameUi>(InjectionKind.Find, nameof(_gameUi), static (c, v) => c._gameUi = v)
-            .Add<PoliceManController, RopeHandler>(InjectionKind.Find, nameof(_ropeHandler), static (c, v) => c._ropeHandler = v)
-            .Add<PoliceManController, CrimePlace>(InjectionKind.Find, nameof(_crimePlace), static (c, v) => c._crimePlace = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -16,12 +16,14 @@ using Configs = _Project.Scripts.System.Configs;
 /// the character mover on his object, which stops him at solid colliders. Full deflection walks <c>MoveSpeed</c>
 /// units per second, half deflection a quarter of that.
 /// </summary>
-public sealed class PoliceManHandler : InjectedMono
+public sealed partial class PoliceManHandler : InjectedMono
 {
     // Single-precision π, so the heading is the same on every platform.
     private const float Pi = 3.1415927f;
 
+    [Inject]
     private Configs? _configs;
+    [Inject(InjectionKind.Get)]
     private CharacterMover? _controller;
     private Transform? _transform;
 
@@ -46,13 +48,5 @@ public sealed class PoliceManHandler : InjectedMono
 
         float speed = general.MoveSpeed * MathF.Sqrt((horizontal * horizontal) + (vertical * vertical)) * dt;
         _controller?.Move(new Vector3(speed * horizontal, 0f, speed * vertical));
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<PoliceManHandler, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v)
-            .Add<PoliceManHandler, CharacterMover>(InjectionKind.Get, nameof(_controller), static (c, v) => c._controller = v);
-        base.DeclareInjectionPoints(points);
     }
 }

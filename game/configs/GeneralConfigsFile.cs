@@ -1,131 +1,155 @@
-using System.Text.Json;
+using System.Numerics;
 using _Project.Scripts.Configs.SObjects;
+using Cordon.Engine.Content;
 using Cordon.Engine.Rendering;
 
 namespace _Project.Scripts.Configs;
 
 /// <summary>
-/// Reads <see cref="GeneralConfigs"/> from a JSON object whose keys are the field names as they are spelled in
-/// the class ("ElongationSrain" included). Missing fields keep their defaults; an unknown field, a value of the wrong
-/// type or one outside its authoring range is refused with a <see cref="ContentException"/> naming the file, the
-/// field and the range. Colours are arrays of four numbers: red, green, blue, alpha.
+/// Reads <see cref="GeneralConfigs"/> from a JSON object whose keys are the field names as they are spelled in the
+/// class ("ElongationSrain" included). Missing fields keep their defaults. The configuration's own ranges are
+/// <see cref="Format"/>: an unknown or repeated field, a value of the wrong type, one that is not finite or one
+/// outside its range refuses the file with a <see cref="ContentFileException"/> listing every problem. Values inside
+/// the ranges that cannot play well (a finale wait of minutes, a tear strain pair whose colours never show, colour
+/// channels outside 0 to 1) are warned of in <see cref="Check"/>. Colours are arrays of four numbers: red, green,
+/// blue, alpha.
 /// </summary>
 public static class GeneralConfigsFile
 {
     /// <summary>Default file name inside the game's content folder.</summary>
     public const string FileName = "GeneralConfigs.json";
 
-    private readonly record struct Range(float Min, float Max)
+    /// <summary>Waits of the lost-level finale longer than this, seconds, are warned of: the player waits that long.</summary>
+    public const float LongWait = 60f;
+
+    private const float Unbounded = float.PositiveInfinity;
+
+    private static readonly GeneralConfigs Defaults = new();
+
+    /// <summary>Every field with its range (as the configuration authors it) and default.</summary>
+    public static readonly ObjectShape Format = new("GeneralConfigs",
+    [
+        new NumberField(nameof(GeneralConfigs.MoveSpeed), 0f, Unbounded, "\"Character\": walking speed at full stick, units per second", Defaults.MoveSpeed),
+        new NumberField(nameof(GeneralConfigs.RotationSpeed), 0f, Unbounded, "\"Character\": turning rate (fraction of the turn per second)", Defaults.RotationSpeed),
+        new NumberField(nameof(GeneralConfigs.ElongationSpeed), 0f, Unbounded, "\"Rope\": paying-out rate", Defaults.ElongationSpeed),
+        new NumberField(nameof(GeneralConfigs.ElongationSrain), 0.98f, 1.3f, "\"Rope\": strain above which the rope pays out", Defaults.ElongationSrain),
+        new NumberField(nameof(GeneralConfigs.ShorteningSpeed), 0f, Unbounded, "\"Rope\": reeling-in rate, units per second", Defaults.ShorteningSpeed),
+        new NumberField(nameof(GeneralConfigs.ShorteningSrain), 0.98f, 1.3f, "\"Rope\": strain below which the rope reels in", Defaults.ShorteningSrain),
+        new NumberField(nameof(GeneralConfigs.MinTearStrain), 1.1f, 3f, "\"Rope\": strain above which the colour blends towards MaxStrainColor", Defaults.MinTearStrain),
+        new NumberField(nameof(GeneralConfigs.MaxTearStrain), 1.1f, 3f, "\"Rope\": strain at which the rope tears", Defaults.MaxTearStrain),
+        new VectorField(nameof(GeneralConfigs.MinStrainColor), 4, float.MinValue, float.MaxValue, "\"Rope\": the rope's colour at the start [red, green, blue, alpha], each 0 to 1") { Required = false },
+        new VectorField(nameof(GeneralConfigs.MaxStrainColor), 4, float.MinValue, float.MaxValue, "\"Rope\": the rope's colour at the tear [red, green, blue, alpha], each 0 to 1") { Required = false },
+        new NumberField(nameof(GeneralConfigs.FinalCameraTime), 0f, Unbounded, "\"Camera\": seconds of the finale's flight, and from its start to the photo", Defaults.FinalCameraTime),
+        new NumberField(nameof(GeneralConfigs.FinalCameraSize), 0f, Unbounded, "\"Camera\": orthographic size the camera zooms to in the finale", Defaults.FinalCameraSize),
+        new NumberField(nameof(GeneralConfigs.GazetaShowTime), 0f, Unbounded, "\"Camera\": seconds from the photo to the loss screen", Defaults.GazetaShowTime),
+    ]);
+
+    /// <summary>Reads the file at <paramref name="path"/>; problems name it by <paramref name="displayName"/> (default: the path).</summary>
+    /// <exception cref="ContentFileException">The file cannot be read or is refused.</exception>
+    public static GeneralConfigs Load(string path, string? displayName = null)
     {
-        public bool Contains(float value) => value >= Min && value <= Max;
-
-        public override string ToString() => float.IsPositiveInfinity(Max) ? $"at least {Min}" : $"from {Min} to {Max}";
-    }
-
-    private static readonly Range AtLeastZero = new(0f, float.PositiveInfinity);
-    private static readonly Range StrainBand = new(0.98f, 1.3f);
-    private static readonly Range TearBand = new(1.1f, 3f);
-
-    public static GeneralConfigs Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, "", $"cannot be read ({failure.Message})");
-        }
-        return Parse(text, path);
+        string name = displayName ?? path;
+        return Parse(ContentFile.ReadText(path, name), name);
     }
 
     /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names the source in errors.</summary>
-    public static GeneralConfigs Parse(string json, string file)
+    /// <exception cref="ContentFileException">The text is refused.</exception>
+    public static GeneralConfigs Parse(string json, string file) => Check(json, file).Configs;
+
+    /// <summary>Parses <paramref name="json"/> and also returns the warnings (values that cannot play well).</summary>
+    /// <exception cref="ContentFileException">The text is refused.</exception>
+    public static (GeneralConfigs Configs, IReadOnlyList<ContentProblem> Warnings) Check(string json, string file)
     {
-        JsonDocument document;
-        try
+        var problems = new ProblemList(file);
+        var configs = new GeneralConfigs();
+        using (var document = ContentFile.Parse(json, file))
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException failure)
-        {
-            throw new ContentException(file, "", $"is not valid JSON ({failure.Message})");
-        }
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            var r = new JsonObjectReader(document.RootElement, "", problems);
+            if (r.IsObject)
             {
-                throw new ContentException(file, "", "must hold one JSON object");
+                configs.MoveSpeed = r.Number(Number(nameof(GeneralConfigs.MoveSpeed)));
+                configs.RotationSpeed = r.Number(Number(nameof(GeneralConfigs.RotationSpeed)));
+                configs.ElongationSpeed = r.Number(Number(nameof(GeneralConfigs.ElongationSpeed)));
+                configs.ElongationSrain = r.Number(Number(nameof(GeneralConfigs.ElongationSrain)));
+                configs.ShorteningSpeed = r.Number(Number(nameof(GeneralConfigs.ShorteningSpeed)));
+                configs.ShorteningSrain = r.Number(Number(nameof(GeneralConfigs.ShorteningSrain)));
+                configs.MinTearStrain = r.Number(Number(nameof(GeneralConfigs.MinTearStrain)));
+                configs.MaxTearStrain = r.Number(Number(nameof(GeneralConfigs.MaxTearStrain)));
+                configs.MinStrainColor = Colour(r, nameof(GeneralConfigs.MinStrainColor), configs.MinStrainColor);
+                configs.MaxStrainColor = Colour(r, nameof(GeneralConfigs.MaxStrainColor), configs.MaxStrainColor);
+                configs.FinalCameraTime = r.Number(Number(nameof(GeneralConfigs.FinalCameraTime)));
+                configs.FinalCameraSize = r.Number(Number(nameof(GeneralConfigs.FinalCameraSize)));
+                configs.GazetaShowTime = r.Number(Number(nameof(GeneralConfigs.GazetaShowTime)));
+                r.RefuseUnknown(Format);
             }
-            var configs = new GeneralConfigs();
-            foreach (var property in document.RootElement.EnumerateObject())
+        }
+        problems.ThrowIfRefused();
+        Warn(configs, problems);
+        return (configs, problems.Items.Where(p => p.IsWarning).ToList());
+    }
+
+    private static NumberField Number(string name) => (NumberField)Format[name];
+
+    private static Color Colour(JsonObjectReader r, string name, Color fallback)
+    {
+        var value = r.Quad((VectorField)Format[name], new Vector4(fallback.R, fallback.G, fallback.B, fallback.A));
+        return new Color(value.X, value.Y, value.Z, value.W);
+    }
+
+    // Values the ranges allow that the player would meet as a fault.
+    private static void Warn(GeneralConfigs c, ProblemList problems)
+    {
+        string F(float v) => ContentField.Format(v);
+        if (c.MoveSpeed == 0f)
+        {
+            problems.Warn(nameof(c.MoveSpeed), "is 0: the policeman cannot walk, so no level can be won");
+        }
+        if (c.RotationSpeed == 0f)
+        {
+            problems.Warn(nameof(c.RotationSpeed), "is 0: the policeman never turns to face the way he walks");
+        }
+        if (c.ElongationSpeed == 0f)
+        {
+            problems.Warn(nameof(c.ElongationSpeed), "is 0: the rope never pays out beyond its rest length");
+        }
+        if (c.MaxTearStrain <= c.ElongationSrain)
+        {
+            problems.Warn(nameof(c.MaxTearStrain), $"is {F(c.MaxTearStrain)}, not above ElongationSrain {F(c.ElongationSrain)}: the rope tears before it pays out");
+        }
+        if (c.MinTearStrain >= c.MaxTearStrain)
+        {
+            problems.Warn(nameof(c.MinTearStrain), $"is {F(c.MinTearStrain)}, not below MaxTearStrain {F(c.MaxTearStrain)}: the rope tears before its colour turns towards MaxStrainColor");
+        }
+        foreach (var (name, wait) in new[] { (nameof(c.FinalCameraTime), c.FinalCameraTime), (nameof(c.GazetaShowTime), c.GazetaShowTime) })
+        {
+            if (wait > LongWait)
             {
-                var value = property.Value;
-                string name = property.Name;
-                switch (name)
+                problems.Warn(name, $"is {F(wait)}: a lost level waits {Duration(wait)} before the loss screen");
+            }
+        }
+        if (c.FinalCameraSize == 0f)
+        {
+            problems.Warn(nameof(c.FinalCameraSize), "is 0: the finale zooms in until nothing is seen");
+        }
+        foreach (var (name, colour) in new[] { (nameof(c.MinStrainColor), c.MinStrainColor), (nameof(c.MaxStrainColor), c.MaxStrainColor) })
+        {
+            ReadOnlySpan<float> channels = [colour.R, colour.G, colour.B, colour.A];
+            for (int i = 0; i < channels.Length; i++)
+            {
+                if (channels[i] is < 0f or > 1f)
                 {
-                    case nameof(GeneralConfigs.MoveSpeed): configs.MoveSpeed = Number(file, name, value, AtLeastZero); break;
-                    case nameof(GeneralConfigs.RotationSpeed): configs.RotationSpeed = Number(file, name, value, AtLeastZero); break;
-                    case nameof(GeneralConfigs.ElongationSpeed): configs.ElongationSpeed = Number(file, name, value, AtLeastZero); break;
-                    case nameof(GeneralConfigs.ElongationSrain): configs.ElongationSrain = Number(file, name, value, StrainBand); break;
-                    case nameof(GeneralConfigs.ShorteningSpeed): configs.ShorteningSpeed = Number(file, name, value, AtLeastZero); break;
-                    case nameof(GeneralConfigs.ShorteningSrain): configs.ShorteningSrain = Number(file, name, value, StrainBand); break;
-                    case nameof(GeneralConfigs.MinTearStrain): configs.MinTearStrain = Number(file, name, value, TearBand); break;
-                    case nameof(GeneralConfigs.MaxTearStrain): configs.MaxTearStrain = Number(file, name, value, TearBand); break;
-                    case nameof(GeneralConfigs.MinStrainColor): configs.MinStrainColor = ReadColor(file, name, value); break;
-                    case nameof(GeneralConfigs.MaxStrainColor): configs.MaxStrainColor = ReadColor(file, name, value); break;
-                    case nameof(GeneralConfigs.FinalCameraTime): configs.FinalCameraTime = Number(file, name, value, AtLeastZero); break;
-                    case nameof(GeneralConfigs.FinalCameraSize): configs.FinalCameraSize = Number(file, name, value, AtLeastZero); break;
-                    case nameof(GeneralConfigs.GazetaShowTime): configs.GazetaShowTime = Number(file, name, value, AtLeastZero); break;
-                    default:
-                        throw new ContentException(file, name, "is not a field of GeneralConfigs");
+                    problems.Warn($"{name}[{i}]", $"is {F(channels[i])}: a colour channel runs from 0 to 1 and is drawn clamped to it");
                 }
             }
-            return configs;
         }
     }
 
-    private static float Number(string file, string field, JsonElement value, Range range)
+    private static string Duration(float seconds) => seconds switch
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float number) || !float.IsFinite(number))
-        {
-            throw new ContentException(file, field, $"must be a number, not {Describe(value)}");
-        }
-        if (!range.Contains(number))
-        {
-            throw new ContentException(file, field, $"is {number}, must be {range}");
-        }
-        return number;
-    }
-
-    private static Color ReadColor(string file, string field, JsonElement value)
-    {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 4)
-        {
-            throw new ContentException(file, field, "must be an array of four numbers: red, green, blue, alpha");
-        }
-        Span<float> channels = stackalloc float[4];
-        int i = 0;
-        foreach (var channel in value.EnumerateArray())
-        {
-            if (channel.ValueKind != JsonValueKind.Number || !channel.TryGetSingle(out float number) || !float.IsFinite(number))
-            {
-                throw new ContentException(file, $"{field}[{i}]", $"must be a number, not {Describe(channel)}");
-            }
-            channels[i++] = number;
-        }
-        return new Color(channels[0], channels[1], channels[2], channels[3]);
-    }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{value.GetString()}\"",
-        JsonValueKind.Number => value.GetRawText(),
-        JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => value.ValueKind.ToString(),
+        < 3600f => $"{F0(seconds / 60f)} minutes",
+        < 86400f * 365f => $"{F0(seconds / 3600f)} hours",
+        _ => "longer than anyone plays",
     };
+
+    private static string F0(float value) => value.ToString("0.#", global::System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,4 @@
-using _Project.Scripts.Configs;
+using Cordon.Engine.Content;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.Mathematics;
 
@@ -59,12 +59,12 @@ public sealed class CrimePlaceSystem : Behaviour
     /// without a crime contour, or one without a camera spot (or with an empty spot entry). The level composer calls
     /// this once the level is built; the message names <paramref name="levelFile"/>, the field and the crime place.
     /// </summary>
-    /// <exception cref="ContentException">The level's crime places are incomplete.</exception>
+    /// <exception cref="ContentFileException">The level's crime places are incomplete.</exception>
     public void Validate(string levelFile)
     {
         if (_crimePlaces.Count == 0)
         {
-            throw new ContentException(levelFile, "crimePlaces", "the level needs at least one crime place");
+            throw new ContentFileException(levelFile, "crimePlaces", "the level needs at least one crime place");
         }
         for (int i = 0; i < _crimePlaces.Count; i++)
         {
@@ -72,22 +72,22 @@ public sealed class CrimePlaceSystem : Behaviour
             string field = $"crimePlaces[{i}]";
             if (crimePlace is null)
             {
-                throw new ContentException(levelFile, field, "is empty");
+                throw new ContentFileException(levelFile, field, "is empty");
             }
             string name = crimePlace.SceneObject.Name;
             if (crimePlace.CrimeContour is null)
             {
-                throw new ContentException(levelFile, field + ".crimeContour", $"crime place '{name}' has no crime contour");
+                throw new ContentFileException(levelFile, field + ".crimeContour", $"crime place '{name}' has no crime contour");
             }
             if (crimePlace.Positions.Count == 0)
             {
-                throw new ContentException(levelFile, field + ".positions", $"crime place '{name}' needs at least one camera spot");
+                throw new ContentFileException(levelFile, field + ".positions", $"crime place '{name}' needs at least one camera spot");
             }
             for (int j = 0; j < crimePlace.Positions.Count; j++)
             {
                 if (crimePlace.Positions[j] is null)
                 {
-                    throw new ContentException(levelFile, $"{field}.positions[{j}]", $"camera spot of crime place '{name}' is empty");
+                    throw new ContentFileException(levelFile, $"{field}.positions[{j}]", $"camera spot of crime place '{name}' is empty");
                 }
             }
         }

@@ -11,7 +11,7 @@ namespace _Project.Scripts.General;
 /// <see cref="OnWin"/> and <see cref="OnFail"/> (for the panel's buttons) end the level by publishing the finish
 /// signal. After the finish the canvas hides and the text reads "Win" or "Lose".
 /// </summary>
-public sealed class Example : InjectedMono
+public sealed partial class Example : InjectedMono
 {
     public const string PlayingText = "Game Loop";
     public const string WinText = "Win";
@@ -23,6 +23,7 @@ public sealed class Example : InjectedMono
     public const int Reward = 20;
 
     private Text? _text;
+    [Inject(InjectionKind.GetChild)]
     private Canvas? _canvas;
 
     /// <summary>The panel's text (authored).</summary>
@@ -72,11 +73,5 @@ public sealed class Example : InjectedMono
         Runtime.Log.Message(FirstRoutineLine);
         yield return Wait.NextFrame;
         Runtime.Log.Message(SecondRoutineLine);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<Example, Canvas>(InjectionKind.GetChild, nameof(_canvas), static (c, v) => c._canvas = v);
-        base.DeclareInjectionPoints(points);
     }
 }

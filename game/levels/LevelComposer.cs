@@ -10,6 +10,7 @@ using Cordon.Engine.Rope;
 using Cordon.Engine.SceneGraph;
 using Template.Scripts.DI;
 using Template.Scripts.Levels;
+using Template.Scripts.Ui;
 
 namespace _Project.Scripts.Levels;
 
@@ -18,7 +19,7 @@ using Configs = _Project.Scripts.System.Configs;
 
 /// <summary>
 /// Builds a level scene from a <see cref="LevelFile"/> and the game's object templates (all registered by
-/// <see cref="GameContent.Install"/>): the "System" object with <see cref="Configs"/> (the level's
+/// <see cref="GameContent"/>): the "System" object with <see cref="Configs"/> (the level's
 /// <c>StartRopeLen</c>) and <see cref="LevelHelper"/>, the level's screens and HUD, the street (ground, walls,
 /// posts, props), the police car at the rope's root, the rope from its root to the policeman, the crime places with
 /// their spots, the camera men, the collectables, the finish with its celebration, the main and photo cameras, the
@@ -85,7 +86,7 @@ public static class LevelComposer
         var policeMan = templates.Instantiate(scene, PoliceManTemplate.Name);
         policeMan.Transform.Position = Ground(level.PoliceStart);
         policeMan.Transform.Rotation = Rotations.LookRotation(FlatDirection(level.PoliceStart, level.CrimePlaces[0].Position));
-        policeMan.AddComponent<BlobShadow>().Radius = 0.5f;
+        policeMan.AddComponent<BlobShadow>().Radius = 0.5f * PoliceManTemplate.ModelScale;
 
         var rootPosition = Ground(level.RopeRoot) with { Y = RopeRootHeight };
         var car = templates.Instantiate(scene, StreetTemplates.PoliceCar);
@@ -102,13 +103,14 @@ public static class LevelComposer
             var authored = level.CameraMen[i];
             var man = templates.Instantiate(scene, CameraManTemplate.Name);
             man.Name = $"CameraMan{i}";
+            CameraManTemplate.Dress(man, i);
             man.Transform.Position = Ground(authored.Position);
             man.Transform.Rotation = Rotations.LookRotation(FlatDirection(authored.Position, Nearest(crimePlaces, authored.Position)));
             var cameraMan = man.GetComponent<CameraMan>()!;
             cameraMan.StartRunDelay = authored.StartRunDelay;
             cameraMan.InitialCameraManSpeed = authored.Speed;
             cameraMan.FinalCameraManSpeed = authored.FinalSpeed;
-            man.AddComponent<BlobShadow>().Radius = 0.55f;
+            man.AddComponent<BlobShadow>().Radius = 0.55f * CameraManTemplate.ModelScale;
         }
 
         for (int i = 0; i < level.Collectables.Count; i++)
@@ -126,6 +128,10 @@ public static class LevelComposer
 
         PlaceCameras(scene, level);
 
+        if (scene.FindFirst<StartMenu>() is { GoalText: { } goal })
+        {
+            goal.Value = level.Hint is null ? level.Goal : level.Goal + "\n" + level.Hint;
+        }
         var gameUi = templates.Instantiate(scene, GameUiTemplate.Name);
         if (gameUi.GetComponent<SolutionDemo>() is { } demo && SolutionFile(file) is { } solution)
         {

@@ -36,6 +36,21 @@ public sealed record LevelFile
 
     public required LevelFinish Finish { get; init; }
 
+    /// <summary>The goal of the level in one line, shown on its start screen (at most <see cref="MaxLineLength"/> characters).</summary>
+    public string Goal { get; init; } = DefaultGoal;
+
+    /// <summary>
+    /// What the mechanic this level brings first is for, in one line under the goal on the start screen; null on
+    /// levels that bring nothing new.
+    /// </summary>
+    public string? Hint { get; init; }
+
+    /// <summary>The goal of a level file that names none.</summary>
+    public const string DefaultGoal = "Hold every reporter back with the rope, then reach the finish.";
+
+    /// <summary>Longest goal or hint that fits on one line of the start screen, characters.</summary>
+    public const int MaxLineLength = 64;
+
     /// <summary>True when the level holds the tutorial guide (the hint then also holds the camera men).</summary>
     public bool Tutorial { get; init; }
 

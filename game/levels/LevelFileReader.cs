@@ -1,40 +1,39 @@
 using System.Numerics;
 using System.Text.Json;
 using _Project.Scripts.Character;
+using Cordon.Engine.Content;
+using F = _Project.Scripts.Levels.LevelFormat;
 
 namespace _Project.Scripts.Levels;
 
 /// <summary>
-/// Reads and checks a level file (format in content/README.md). Every problem of the file is collected — malformed
-/// JSON, a missing or unknown field, a value of the wrong type or out of range, a position off the ground, an empty
-/// crime place, a photo framing naming a crime place that does not exist, an allowance that can never reach the
-/// finish — and the file is refused with a <see cref="LevelFileException"/> listing them all.
+/// Reads and checks a level file (fields and ranges in <see cref="LevelFormat"/>, for authors in content/README.md).
+/// Every problem of the file is collected — malformed JSON, a missing, unknown or repeated field, a value of the
+/// wrong type or out of range, too many entities, a position off the ground, an empty crime place, a photo framing
+/// naming a crime place that does not exist, an allowance that can never reach the finish — and the file is refused
+/// with a <see cref="ContentFileException"/> listing them all.
 /// </summary>
 public static class LevelFileReader
 {
     /// <summary>Reads the level file at <paramref name="path"/>; problems name the file by <paramref name="displayName"/> (default: the path).</summary>
-    /// <exception cref="LevelFileException">The file cannot be read or is not a valid level.</exception>
+    /// <exception cref="ContentFileException">The file cannot be read or is not a valid level.</exception>
     public static LevelFile Load(string path, string? displayName = null)
     {
         string name = displayName ?? path;
-        return Parse(ContentDocument.ReadText(path, name), name);
+        return Parse(ContentFile.ReadText(path, name), name);
     }
 
     /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names the source in the problems.</summary>
-    /// <exception cref="LevelFileException">The text is not a valid level.</exception>
+    /// <exception cref="ContentFileException">The text is not a valid level.</exception>
     public static LevelFile Parse(string json, string file)
     {
         var problems = new ProblemList(file);
-        var document = ContentDocument.Parse(json, file);
         LevelFile level;
-        using (document)
+        using (var document = ContentFile.Parse(json, file))
         {
             level = Read(document.RootElement, problems);
         }
-        if (problems.Count > 0)
-        {
-            throw new LevelFileException(file, problems.Items);
-        }
+        problems.ThrowIfRefused();
         return level;
     }
 
@@ -45,109 +44,84 @@ public static class LevelFileReader
         {
             return Empty;
         }
-        string name = r.Text("name", "level");
-        var ground = r.Pair("ground", 10f, 400f);
-        var half = ground * 0.5f;
-        var ropeRoot = Position(r, "ropeRoot", half);
-        var policeStart = Position(r, "policeStart", half);
+        var shape = F.Level;
+        string name = r.Text(shape.Text("name"), "level");
+        int groundErrors = problems.ErrorCount;
+        var ground = r.Pair(shape.Vector("ground"));
+        // Without a sound ground no position can be judged on or off it: one problem, not one per position.
+        var half = problems.ErrorCount == groundErrors && r.Has(shape["ground"]) ? ground * 0.5f : new Vector2(float.PositiveInfinity);
+        var ropeRoot = Position(r, shape.Vector("ropeRoot"), half);
+        var policeStart = Position(r, shape.Vector("policeStart"), half);
         var rope = ReadRope(r, problems);
 
-        var walls = r.Array("walls", false).Select(e =>
-        {
-            var w = new JsonObjectReader(e.Element, e.Path, problems);
-            var wall = new LevelWall(Position(w, "center", half), w.Pair("size", 0.1f, 400f), w.Number("height", 0.2f, 20f, 2f, required: false));
-            w.RefuseUnknown("a wall");
-            return wall;
-        }).ToList();
+        var walls = Items(r, shape.List("walls"), F.Wall, w => new LevelWall(
+            Position(w, F.Wall.Vector("center"), half), w.Pair(F.Wall.Vector("size")), w.Number(F.Wall.Number("height"))));
 
-        var posts = r.Array("posts", false).Select(e =>
-        {
-            var p = new JsonObjectReader(e.Element, e.Path, problems);
-            var post = new LevelPost(Position(p, "position", half), p.Number("radius", 0.05f, 5f, 0.3f, required: false));
-            p.RefuseUnknown("a post");
-            return post;
-        }).ToList();
+        var posts = Items(r, shape.List("posts"), F.Post, p => new LevelPost(
+            Position(p, F.Post.Vector("position"), half), p.Number(F.Post.Number("radius"))));
 
         var crimePlaces = ReadCrimePlaces(r, half, problems);
 
-        var cameraMen = r.Array("cameraMen", true).Select(e =>
-        {
-            var c = new JsonObjectReader(e.Element, e.Path, problems);
-            var man = new LevelCameraMan(
-                Position(c, "position", half),
-                c.Number("startRunDelay", 0f, 120f),
-                c.Number("speed", 0f, 30f),
-                c.Number("finalSpeed", 0f, 30f, 5f, required: false));
-            c.RefuseUnknown("a camera man");
-            return man;
-        }).ToList();
-        if (cameraMen.Count == 0 && r.Get("cameraMen", false) is { ValueKind: JsonValueKind.Array })
-        {
-            problems.Add("cameraMen", "the level needs at least one camera man");
-        }
+        var cameraMen = Items(r, shape.List("cameraMen"), F.CameraMan, c => new LevelCameraMan(
+            Position(c, F.CameraMan.Vector("position"), half),
+            c.Number(F.CameraMan.Number("startRunDelay")),
+            c.Number(F.CameraMan.Number("speed")),
+            c.Number(F.CameraMan.Number("finalSpeed"))));
 
-        var collectables = r.Array("collectables", false).Select(e =>
-        {
-            var c = new JsonObjectReader(e.Element, e.Path, problems);
-            var collectable = new LevelCollectable(Position(c, "position", half), c.Number("length", 0.1f, 500f));
-            c.RefuseUnknown("a collectable");
-            return collectable;
-        }).ToList();
+        var collectables = Items(r, shape.List("collectables"), F.Collectable, c => new LevelCollectable(
+            Position(c, F.Collectable.Vector("position"), half), c.Number(F.Collectable.Number("length"))));
 
         var finish = new LevelFinish(Vector2.Zero, Vector2.One);
-        if (r.Get("finish", true) is { } finishElement)
+        if (r.Object(shape.Nested("finish")) is { } f)
         {
-            var f = new JsonObjectReader(finishElement, "finish", problems);
             if (f.IsObject)
             {
-                finish = new LevelFinish(Position(f, "position", half), f.Pair("size", 0.5f, 100f));
+                finish = new LevelFinish(Position(f, F.Finish.Vector("position"), half), f.Pair(F.Finish.Vector("size")));
             }
-            f.RefuseUnknown("the finish");
+            f.RefuseUnknown(F.Finish);
         }
 
-        bool tutorial = r.Flag("tutorial", false);
-
-        var photoElement = r.Get("photoCamera", true);
-        var photo = new LevelPhotoCamera("", 30f, 8f);
-        if (photoElement is not null)
+        for (int i = 0; i < walls.Count; i++)
         {
-            var p = new JsonObjectReader(photoElement.Value, "photoCamera", problems);
+            if (problems.ErrorCount == 0 && SegmentCrossesBox(ropeRoot, finish.Position, walls[i].Center, walls[i].Size * 0.5f))
+            {
+                problems.Add("finish.position", $"the rope closes in a straight line from the finish to the root, and that line runs through walls[{i}]: move the finish or the root");
+            }
+        }
+
+        bool tutorial = r.Flag((FlagField)shape["tutorial"]);
+        string goal = Line(r, shape.Text("goal"), LevelFile.DefaultGoal, problems);
+        string? hint = r.Get("hint", false) is null ? null : Line(r, shape.Text("hint"), "", problems);
+
+        var photo = new LevelPhotoCamera("", 30f, 8f);
+        if (r.Object(shape.Nested("photoCamera")) is { } p)
+        {
             if (p.IsObject)
             {
-                photo = new LevelPhotoCamera(p.Text("target"), p.Number("height", 2f, 200f, 30f, required: false), p.Number("size", 1f, 100f));
+                photo = new LevelPhotoCamera(p.Text(F.PhotoCamera.Text("target")), p.Number(F.PhotoCamera.Number("height")), p.Number(F.PhotoCamera.Number("size"), 8f));
                 if (photo.Target.Length > 0 && crimePlaces.Count > 0 && !crimePlaces.Any(c => c.Name == photo.Target))
                 {
                     problems.Add("photoCamera.target", $"names the crime place \"{photo.Target}\", which the level does not have");
                 }
             }
-            p.RefuseUnknown("the photo camera");
+            p.RefuseUnknown(F.PhotoCamera);
         }
 
-        float viewSize = r.Number("viewSize", 0f, 200f, 0f, required: false);
+        float viewSize = r.Number(shape.Number("viewSize"));
 
-        var props = r.Array("props", false).Select(e =>
-        {
-            var p = new JsonObjectReader(e.Element, e.Path, problems);
-            string kind = p.Text("kind", "tree");
-            if (p.IsObject && p.Get("kind", false) is { ValueKind: JsonValueKind.String } && !LevelProp.Kinds.Contains(kind))
-            {
-                problems.Add(p.FieldPath("kind"), $"is \"{kind}\", must be one of {string.Join(", ", LevelProp.Kinds)}");
-            }
-            var prop = new LevelProp(kind, Position(p, "position", half), p.Number("yaw", -360f, 360f, 0f, required: false));
-            p.RefuseUnknown("a prop");
-            return prop;
-        }).ToList();
+        var props = Items(r, shape.List("props"), F.Prop, p => new LevelProp(
+            p.Text(F.Prop.Text("kind"), "tree"), Position(p, F.Prop.Vector("position"), half), p.Number(F.Prop.Number("yaw"))));
 
-        r.RefuseUnknown("a level");
+        r.RefuseUnknown(shape);
 
         float reachable = rope.StartRopeLen + collectables.Sum(c => c.Length);
-        if (problems.Count == 0 && MathF.Max(reachable, rope.RestLength) <= PoliceManController.MinFinishRopeLength)
+        if (problems.ErrorCount == 0 && MathF.Max(reachable, rope.RestLength) <= PoliceManController.MinFinishRopeLength)
         {
-            problems.Add("rope.startRopeLen", $"the allowance with every collectable is {JsonObjectReader.Format(reachable)}: the rope can never be longer than {JsonObjectReader.Format(PoliceManController.MinFinishRopeLength)}, so the finish can never be tied");
+            problems.Add("rope.startRopeLen", $"the allowance with every collectable is {ContentField.Format(reachable)}: the rope can never be longer than {ContentField.Format(PoliceManController.MinFinishRopeLength)}, so the finish can never be tied");
         }
-        if (problems.Count == 0 && PoliceManController.MinFinishRopeLength >= rope.MaxRestLength)
+        if (problems.ErrorCount == 0 && PoliceManController.MinFinishRopeLength >= rope.MaxRestLength)
         {
-            problems.Add("rope.poolSize", $"{rope.PoolSize} particles hold at most {JsonObjectReader.Format(rope.MaxRestLength)} of rope: the finish needs more than {JsonObjectReader.Format(PoliceManController.MinFinishRopeLength)}");
+            problems.Add("rope.poolSize", $"{rope.PoolSize} particles hold at most {ContentField.Format(rope.MaxRestLength)} of rope: the finish needs more than {ContentField.Format(PoliceManController.MinFinishRopeLength)}");
         }
 
         return new LevelFile
@@ -164,83 +138,136 @@ public static class LevelFileReader
             Collectables = collectables,
             Finish = finish,
             Tutorial = tutorial,
+            Goal = goal,
+            Hint = hint,
             PhotoCamera = photo,
             ViewSize = viewSize,
             Props = props,
         };
     }
 
+    // Reads each object of an array with read; an entry that is not an object is reported and left out.
+    private static List<T> Items<T>(JsonObjectReader r, ArrayField field, ObjectShape shape, Func<JsonObjectReader, T> read)
+    {
+        var list = new List<T>();
+        foreach (var (element, path) in r.Array(field))
+        {
+            var item = new JsonObjectReader(element, path, r.Problems);
+            if (!item.IsObject)
+            {
+                continue;
+            }
+            list.Add(read(item));
+            item.RefuseUnknown(shape);
+        }
+        return list;
+    }
+
+    // Whether the segment from a to b (ground positions) passes through the box of centre c and half-extents h.
+    private static bool SegmentCrossesBox(Vector2 a, Vector2 b, Vector2 c, Vector2 h)
+    {
+        float enter = 0f;
+        float leave = 1f;
+        return Slab(a.X - c.X, b.X - a.X, h.X, ref enter, ref leave) && Slab(a.Y - c.Y, b.Y - a.Y, h.Y, ref enter, ref leave);
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(delta) < 1e-6f)
+        {
+            return MathF.Abs(start) <= half;
+        }
+        float t0 = (-half - start) / delta;
+        float t1 = (half - start) / delta;
+        enter = MathF.Max(enter, MathF.Min(t0, t1));
+        leave = MathF.Min(leave, MathF.Max(t0, t1));
+        return enter <= leave;
+    }
+
+    // An optional one-line text of the start screen: not empty, no line break, short enough for one line.
+    private static string Line(JsonObjectReader r, TextField field, string fallback, ProblemList problems)
+    {
+        string key = field.Name;
+        if (r.Get(key, false) is not { } element)
+        {
+            return fallback;
+        }
+        string text = r.Text(field, fallback);
+        if (element.ValueKind == JsonValueKind.String && text.Contains('\n', StringComparison.Ordinal))
+        {
+            problems.Add(key, "must be one line: it has a line break");
+        }
+        else if (text.Length > LevelFile.MaxLineLength)
+        {
+            problems.Add(key, $"is {text.Length} characters long, at most {LevelFile.MaxLineLength} fit on one line of the start screen");
+        }
+        return text;
+    }
+
     private static LevelRope ReadRope(JsonObjectReader r, ProblemList problems)
     {
-        var element = r.Get("rope", true);
-        if (element is null)
+        var fallback = new LevelRope(1f, 200, 20f);
+        if (r.Object(F.Level.Nested("rope")) is not { IsObject: true } rr)
         {
-            return new LevelRope(1f, 200, 20f);
+            return fallback;
         }
-        var rr = new JsonObjectReader(element.Value, "rope", problems);
-        if (!rr.IsObject)
-        {
-            return new LevelRope(1f, 200, 20f);
-        }
-        int pool = rr.Integer("poolSize", 20, 4000, 200);
+        var shape = F.Rope;
+        int pool = rr.Integer((IntegerField)shape["poolSize"], 200);
         float maxRest = (pool - 1) * LevelRope.Spacing;
-        float rest = rr.Number("restLength", 0.5f, 400f, 1f);
+        float rest = rr.Number(shape.Number("restLength"), 1f);
         if (rest > maxRest)
         {
-            problems.Add("rope.restLength", $"is {JsonObjectReader.Format(rest)}, more than the {pool} particles of the pool hold ({JsonObjectReader.Format(maxRest)})");
+            problems.Add("rope.restLength", $"is {ContentField.Format(rest)}, more than the {pool} particles of the pool hold ({ContentField.Format(maxRest)})");
         }
-        var rope = new LevelRope(rest, pool, rr.Number("startRopeLen", 0f, 400f, 20f));
-        rr.RefuseUnknown("the rope");
+        var rope = new LevelRope(rest, pool, rr.Number(shape.Number("startRopeLen"), 20f));
+        rr.RefuseUnknown(shape);
         return rope;
     }
 
     private static List<LevelCrimePlace> ReadCrimePlaces(JsonObjectReader r, Vector2 half, ProblemList problems)
     {
         var list = new List<LevelCrimePlace>();
-        var elements = r.Array("crimePlaces", true).ToList();
-        if (elements.Count == 0 && r.Get("crimePlaces", false) is { ValueKind: JsonValueKind.Array })
-        {
-            problems.Add("crimePlaces", "the level needs at least one crime place");
-        }
         var names = new HashSet<string>();
-        foreach (var (element, path) in elements)
+        var shape = F.CrimePlace;
+        var spotsField = shape.List("spots");
+        foreach (var (element, path) in r.Array(F.Level.List("crimePlaces")))
         {
             var c = new JsonObjectReader(element, path, problems);
             if (!c.IsObject)
             {
                 continue;
             }
-            string name = c.Text("name", "");
+            string name = c.Text(shape.Text("name"));
             if (name.Length > 0 && !names.Add(name))
             {
                 problems.Add(c.FieldPath("name"), $"\"{name}\" is used by an earlier crime place");
             }
-            var position = Position(c, "position", half);
-            var contour = c.Pair("contour", 0.5f, 50f);
+            var position = Position(c, shape.Vector("position"), half);
+            var contour = c.Pair(shape.Vector("contour"));
             var spots = new List<Vector2>();
-            var spotElements = c.Array("spots", true).ToList();
-            if (spotElements.Count == 0 && c.Get("spots", false) is { ValueKind: JsonValueKind.Array })
+            foreach (var (spot, spotPath) in c.Array(spotsField))
             {
-                problems.Add(c.FieldPath("spots"), $"crime place \"{name}\" has no camera spot");
+                int before = problems.ErrorCount;
+                var point = c.ReadPair(spot, spotPath, (VectorField)spotsField.Item);
+                if (problems.ErrorCount == before)
+                {
+                    CheckOnGround(problems, spotPath, point, half);
+                }
+                spots.Add(point);
             }
-            foreach (var (spot, spotPath) in spotElements)
-            {
-                var p = c.ReadPair(spot, spotPath, -400f, 400f);
-                CheckOnGround(problems, spotPath, p, half);
-                spots.Add(p);
-            }
-            c.RefuseUnknown("a crime place");
+            c.RefuseUnknown(shape);
             list.Add(new LevelCrimePlace(name, position, contour, spots));
         }
         return list;
     }
 
-    private static Vector2 Position(JsonObjectReader r, string key, Vector2 half)
+    private static Vector2 Position(JsonObjectReader r, VectorField field, Vector2 half)
     {
-        var p = r.Pair(key, -400f, 400f);
-        if (r.IsObject && r.Get(key, false) is { ValueKind: JsonValueKind.Array })
+        int before = r.Problems.ErrorCount;
+        var p = r.Pair(field);
+        if (r.Problems.ErrorCount == before && r.Has(field))
         {
-            CheckOnGround(r.Problems, r.FieldPath(key), p, half);
+            CheckOnGround(r.Problems, r.FieldPath(field.Name), p, half);
         }
         return p;
     }
@@ -249,7 +276,7 @@ public static class LevelFileReader
     {
         if (MathF.Abs(p.X) > half.X || MathF.Abs(p.Y) > half.Y)
         {
-            problems.Add(path, $"({JsonObjectReader.Format(p.X)}, {JsonObjectReader.Format(p.Y)}) is off the ground, which spans ±{JsonObjectReader.Format(half.X)} in x and ±{JsonObjectReader.Format(half.Y)} in z");
+            problems.Add(path, $"({ContentField.Format(p.X)}, {ContentField.Format(p.Y)}) is off the ground, which spans ±{ContentField.Format(half.X)} in x and ±{ContentField.Format(half.Y)} in z");
         }
     }
 

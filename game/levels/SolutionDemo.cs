@@ -15,7 +15,7 @@ namespace _Project.Scripts.Levels;
 /// level again for the player. The played level is a rehearsal: it shows no finish screen, pays nothing and stores
 /// nothing. Without a request it does nothing.
 /// </summary>
-public sealed class SolutionDemo : InjectedMono
+public sealed partial class SolutionDemo : InjectedMono
 {
     /// <summary>Seconds of game time per frame while the solution plays: the frame time it was made at.</summary>
     public const float FrameTime = 0.02f;
@@ -23,9 +23,13 @@ public sealed class SolutionDemo : InjectedMono
     /// <summary>Seconds of game time after the outcome before the level is loaded again for the player.</summary>
     public const float AfterOutcome = 2.5f;
 
+    [Inject(InjectionKind.Find)]
     private GameUi? _gameUi;
+    [Inject(InjectionKind.Find)]
     private StartMenu? _startMenu;
+    [Inject(InjectionKind.Find)]
     private FinishLevelHandler? _finishHandler;
+    [Inject(InjectionKind.Find)]
     private ClickTutorialUi? _tutorial;
     private Solution? _solution;
     private float _played;
@@ -57,7 +61,7 @@ public sealed class SolutionDemo : InjectedMono
         {
             _solution = Solution.Load(SolutionPath);
         }
-        catch (Exception failure) when (failure is LevelFileException or IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is Cordon.Engine.Content.ContentFileException or IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Error($"the solution cannot be shown: {failure.Message}");
             return;
@@ -124,15 +128,5 @@ public sealed class SolutionDemo : InjectedMono
         {
             Runtime.FrameTimeOverride = 0f;
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<SolutionDemo, GameUi>(InjectionKind.Find, nameof(_gameUi), static (c, v) => c._gameUi = v)
-            .Add<SolutionDemo, StartMenu>(InjectionKind.Find, nameof(_startMenu), static (c, v) => c._startMenu = v)
-            .Add<SolutionDemo, FinishLevelHandler>(InjectionKind.Find, nameof(_finishHandler), static (c, v) => c._finishHandler = v)
-            .Add<SolutionDemo, ClickTutorialUi>(InjectionKind.Find, nameof(_tutorial), static (c, v) => c._tutorial = v);
-        base.DeclareInjectionPoints(points);
     }
 }

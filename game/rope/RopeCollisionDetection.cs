@@ -13,7 +13,7 @@ namespace _Project.Scripts.Rope;
 /// reads exactly 0. A contact that finds the countdown at 1 or below reports a new entry. Sits on the solver's
 /// object; runs on the main thread inside the solver's step, contacts before the end of the step.
 /// </summary>
-public sealed class RopeCollisionDetection : InjectedMono
+public sealed partial class RopeCollisionDetection : InjectedMono
 {
     /// <summary>A contact counts only when its signed distance is below this, world units.</summary>
     public const float ContactThreshold = 0.025f;
@@ -31,6 +31,7 @@ public sealed class RopeCollisionDetection : InjectedMono
     private readonly Dictionary<RopeCollider, CameraMan> _collidersComp = [];
     private readonly List<RopeCollider> _keys = [];
     private readonly HashSet<RopeCollider> _warned = [];
+    [Inject(InjectionKind.Get)]
     private RopeSolver? _solver;
 
     /// <summary>The countdown of <paramref name="collider"/>, or null when it never had a qualifying contact.</summary>
@@ -121,11 +122,5 @@ public sealed class RopeCollisionDetection : InjectedMono
             }
             CheckCollision(collider);
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<RopeCollisionDetection, RopeSolver>(InjectionKind.Get, nameof(_solver), static (c, v) => c._solver = v);
-        base.DeclareInjectionPoints(points);
     }
 }

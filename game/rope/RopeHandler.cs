@@ -36,11 +36,17 @@ public sealed partial class RopeHandler : InjectedMono
     /// <summary>Material colour property the strain colour is written to.</summary>
     public const string ColorProperty = "_Color";
 
+    [Inject(InjectionKind.GetChild)]
     private RopeActor? _rope;
+    [Inject(InjectionKind.GetChild)]
     private RopeCursor? _cursor;
+    [Inject(InjectionKind.GetChild)]
     private RopeRoot? _ropeRoot;
+    [Inject]
     private Configs? _configs;
+    [Inject]
     private LevelHelper? _levelHelper;
+    [Inject(InjectionKind.Find)]
     private RopeHead? _ropeHead;
     private MeshRenderer? _ropeMeshRenderer;
     private Routine? _routine;
@@ -198,17 +204,5 @@ public sealed partial class RopeHandler : InjectedMono
         }
         _lengthCounter++;
         return Wait.NextFrame;
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<RopeHandler, RopeActor>(InjectionKind.GetChild, nameof(_rope), static (c, v) => c._rope = v)
-            .Add<RopeHandler, RopeCursor>(InjectionKind.GetChild, nameof(_cursor), static (c, v) => c._cursor = v)
-            .Add<RopeHandler, RopeRoot>(InjectionKind.GetChild, nameof(_ropeRoot), static (c, v) => c._ropeRoot = v)
-            .Add<RopeHandler, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v)
-            .Add<RopeHandler, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v)
-            .Add<RopeHandler, RopeHead>(InjectionKind.Find, nameof(_ropeHead), static (c, v) => c._ropeHead = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -21,15 +21,18 @@ namespace _Project.Scripts.System;
 /// </list>
 /// Sits on the scene's system object; camera men and states reach it by injection.
 /// </summary>
-public sealed class LevelHelper : InjectedMono
+public sealed partial class LevelHelper : InjectedMono
 {
     /// <summary>Money reward carried by the win signal.</summary>
     public const int WinPoints = 20;
 
     private readonly List<CameraMan> _totalCM = [];
     private readonly List<CameraMan> _stoppedCM = [];
+    [Inject]
     private Configs? _configs;
+    [Inject(InjectionKind.Find)]
     private PhotoCamera? _photoCamera;
+    [Inject(InjectionKind.Find)]
     private FinishLevelHandler? _finishLevelHandler;
     private bool _isFinished;
     private bool _gameFinished;
@@ -214,14 +217,5 @@ public sealed class LevelHelper : InjectedMono
     {
         Outcome = outcome;
         OutcomeFrame = Runtime.Time.FrameCount;
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<LevelHelper, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v)
-            .Add<LevelHelper, PhotoCamera>(InjectionKind.Find, nameof(_photoCamera), static (c, v) => c._photoCamera = v)
-            .Add<LevelHelper, FinishLevelHandler>(InjectionKind.Find, nameof(_finishLevelHandler), static (c, v) => c._finishLevelHandler = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -13,12 +13,13 @@ namespace _Project.Scripts.Ui;
 /// pointer; the press hides the hint, releases the camera men and records the tutorial as done. A finish while the
 /// hint is up closes it without recording it. Its own object must stay active while the hint is up.
 /// </summary>
-public sealed class ClickTutorialUi : InjectedMono
+public sealed partial class ClickTutorialUi : InjectedMono
 {
     /// <summary>Stored-preference key: 1 once the tutorial has been completed, absent or 0 before.</summary>
     public const string TutorialPrefsId = "Tutorial";
 
     private SceneObject? _view;
+    [Inject(InjectionKind.Find)]
     private TutorialRope? _tutorialRope;
     private bool _isActive;
 
@@ -75,11 +76,5 @@ public sealed class ClickTutorialUi : InjectedMono
         _tutorialRope?.DisableTutorial();
         Runtime.Preferences.SetInt(TutorialPrefsId, 1);
         _isActive = false;
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<ClickTutorialUi, TutorialRope>(InjectionKind.Find, nameof(_tutorialRope), static (c, v) => c._tutorialRope = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -9,9 +9,10 @@ namespace _Project.Scripts.Ui;
 /// The newspaper front page of a lost level: shows a photo in its picture area and plays the page's appearance
 /// clip (the default clip of the animation component on this object). Its object starts inactive.
 /// </summary>
-public sealed class GazetaHandler : InjectedMono
+public sealed partial class GazetaHandler : InjectedMono
 {
     private RawImage? _crimePhoto;
+    [Inject(InjectionKind.Get)]
     private ClipAnimation? _animation;
 
     /// <summary>The picture area of the front page (authored).</summary>
@@ -29,11 +30,5 @@ public sealed class GazetaHandler : InjectedMono
         {
             _crimePhoto.Texture = photo;
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<GazetaHandler, ClipAnimation>(InjectionKind.Get, nameof(_animation), static (c, v) => c._animation = v);
-        base.DeclareInjectionPoints(points);
     }
 }

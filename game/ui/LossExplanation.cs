@@ -13,7 +13,7 @@ namespace _Project.Scripts.Ui;
 /// <see cref="LossRecord.LossesBeforeOffer"/> of them on one level with a solution to show, shows the loss
 /// screen's second button, which replays the level with its solution played (<see cref="SolutionDemo"/>).
 /// </summary>
-public sealed class LossExplanation : InjectedMono
+public sealed partial class LossExplanation : InjectedMono
 {
     public const string PhotoHeadline = "REPORTER SCOOPS THE CRIME SCENE!";
     public const string PhotoCaption = "A reporter reached the crime scene. Exclusive photo.";
@@ -23,8 +23,11 @@ public sealed class LossExplanation : InjectedMono
     public const string CollisionLine = "You ran into a reporter.\nKeep clear of them until the finish.";
     public const string TornLine = "The rope snapped: it was pulled too far.\nPick up rope coils to go further.";
 
+    [Inject]
     private LevelHelper? _levelHelper;
+    [Inject(InjectionKind.Find)]
     private FinishLevelHandler? _finishHandler;
+    [Inject(InjectionKind.Find)]
     private SolutionDemo? _demo;
     private Text? _headline;
     private Text? _caption;
@@ -54,6 +57,8 @@ public sealed class LossExplanation : InjectedMono
 
     public override void OnSyncStart()
     {
+        // Made now if this is the runtime's first level, so that the outcome allocates nothing.
+        LossRecord.Of(Runtime);
         SignalBus?.Sub<ShowFinalGazeta>(OnPhoto);
         SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinish);
         _finishHandler?.Fail?.OnExtraPress.AddListener(WatchSolution);
@@ -103,14 +108,5 @@ public sealed class LossExplanation : InjectedMono
         }
         LossRecord.Of(Runtime).WatchRequested = Runtime.ActiveSceneIndex;
         _finishHandler?.OnPressReplay();
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<LossExplanation, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v)
-            .Add<LossExplanation, FinishLevelHandler>(InjectionKind.Find, nameof(_finishHandler), static (c, v) => c._finishHandler = v)
-            .Add<LossExplanation, SolutionDemo>(InjectionKind.Find, nameof(_demo), static (c, v) => c._demo = v);
-        base.DeclareInjectionPoints(points);
     }
 }

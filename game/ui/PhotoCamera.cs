@@ -13,7 +13,7 @@ namespace _Project.Scripts.Ui;
 /// and publishes it with <see cref="ShowFinalGazeta"/> at the end of the frame of the request, once the frame has
 /// been drawn. The render texture keeps the picture afterwards.
 /// </summary>
-public class PhotoCamera : InjectedMono
+public partial class PhotoCamera : InjectedMono
 {
     /// <summary>Layer of the policeman, left off the crime-place photo.</summary>
     public const string PoliceLayer = "Police";
@@ -21,6 +21,7 @@ public class PhotoCamera : InjectedMono
     /// <summary>Layer of the camera men, left off the crime-place photo.</summary>
     public const string CameraLayer = "Camera";
 
+    [Inject(InjectionKind.Get)]
     private Camera? _camera;
     private float _policeOrthoPhotoSize = 12f;
     private Routine? _photoRoutine;
@@ -113,11 +114,5 @@ public class PhotoCamera : InjectedMono
             }
         }
         return null;
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<PhotoCamera, Camera>(InjectionKind.Get, nameof(_camera), static (c, v) => c._camera = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -10,12 +10,14 @@ namespace _Project.Scripts.Ui;
 /// and loaded the same way). Once the level is won R does nothing: the win screen's button leaves it, and a replay
 /// there would pay the reward again without the progress.
 /// </summary>
-public sealed class RestartKey : InjectedMono
+public sealed partial class RestartKey : InjectedMono
 {
     /// <summary>The key that restarts.</summary>
     public const Key Restart = Key.R;
 
+    [Inject]
     private LevelHelper? _levelHelper;
+    [Inject(InjectionKind.Find)]
     private FinishLevelHandler? _finishHandler;
 
     protected override void OnFrame()
@@ -25,13 +27,5 @@ public sealed class RestartKey : InjectedMono
             return;
         }
         _finishHandler.OnPressReplay();
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<RestartKey, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v)
-            .Add<RestartKey, FinishLevelHandler>(InjectionKind.Find, nameof(_finishHandler), static (c, v) => c._finishHandler = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -69,6 +69,10 @@ public sealed class AppTests : IDisposable
     [InlineData("--screenshot-at", "12=play.bmp", "--screenshot-at")]
     [InlineData("--fps", "0", "--fps")]
     [InlineData("--fps", "sixty", "--fps")]
+    [InlineData("--level", "1e39", "'1e39' is not a level number written in digits")]
+    [InlineData("--level", "-3", "'-3' is not a level number written in digits")]
+    [InlineData("--level", "2.5", "'2.5' is not a level number written in digits")]
+    [InlineData("--level", "0", "there is no level 0; the first level is 1")]
     public void Bad_arguments_are_refused_with_a_message_and_exit_2(string option, string? value, string expected)
     {
         string[] args = value is null ? [option] : [option, value];
@@ -77,6 +81,32 @@ public sealed class AppTests : IDisposable
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(expected, result.Error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Error, StringComparison.Ordinal);
+    }
+
+    [WindowTheory]
+    [InlineData("999999999999")]
+    [InlineData("99999999999999999999999999999999999999999")]
+    public void A_level_the_game_does_not_have_is_named_as_given_with_the_levels_it_has(string level)
+    {
+        var result = AppProcess.Run(["--level", level, "--frames", "1", "--data-dir", Path.Combine(_folder, "data")], needsDisplay: true);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"--level: there is no level {level}; the game has levels 1 to ", result.Error, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_says_why()
+    {
+        string blocker = Path.Combine(_folder, "taken");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        string shot = Path.Combine(blocker, "out.png");
+
+        var result = AppProcess.Run(["--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")], needsDisplay: true);
+
+        Assert.Equal(1, result.ExitCode);
+        string line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.StartsWith($"cordon: could not write the screenshot '{shot}': ", line, StringComparison.Ordinal);
+        Assert.True(line.Length > $"cordon: could not write the screenshot '{shot}': ".Length + 5, line);
     }
 
     [Fact]

@@ -18,8 +18,9 @@ namespace Cordon.Bench.Quick;
 /// presenting; no vsync) at 540×960 while the last level is played by its scripted solution, beside
 /// <c>render.empty_frame_ms_median</c>, a camera-only scene in the same window before and after; and
 /// <c>app.first_frame_ms</c>, the median over a few starts of the built program (app/bin/Release) from its process
-/// start to the first drawn frame of level 1, as the program itself reports with --report-first-frame. Needs a
-/// display: run it under xvfb-run on a machine without one.
+/// start to the first drawn frame of level 1, as the program itself reports with --report-first-frame, beside
+/// <c>app.first_frame_ms_published</c>, the same for the build ./publish.sh left in dist/ (with their ratio and
+/// <c>publish.linux_folder_mb</c>, that folder's size). Needs a display: run it under xvfb-run on a machine without one.
 /// </summary>
 public sealed partial class LevelRenderQuick : IQuickMeasure
 {
@@ -53,23 +54,25 @@ public sealed partial class LevelRenderQuick : IQuickMeasure
             Console.Error.WriteLine("level: app.first_frame_ms skipped: build the program first (dotnet build app -c Release)");
             return;
         }
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        string[] built = [dotnet, app];
+        string? published = FindPublished();
+        if (published is null)
+        {
+            Console.Error.WriteLine("level: app.first_frame_ms_published skipped: publish first (./publish.sh linux-x64)");
+        }
+        // The two builds start in turns, so a busy moment of the machine falls on both alike.
         var times = new List<double>(AppStarts);
+        var publishedTimes = new List<double>(AppStarts);
         for (int i = 0; i < AppStarts; i++)
         {
-            string data = Path.Combine(Path.GetTempPath(), "cordon-bench-" + Guid.NewGuid().ToString("N"));
-            try
+            if (StartOnce(built) is { } ms)
             {
-                if (StartOnce(app, data) is { } ms)
-                {
-                    times.Add(ms);
-                }
+                times.Add(ms);
             }
-            finally
+            if (published is not null && StartOnce([published]) is { } publishedMs)
             {
-                if (Directory.Exists(data))
-                {
-                    Directory.Delete(data, recursive: true);
-                }
+                publishedTimes.Add(publishedMs);
             }
         }
         if (times.Count == 0)
@@ -77,32 +80,54 @@ public sealed partial class LevelRenderQuick : IQuickMeasure
             Console.Error.WriteLine("level: app.first_frame_ms: the program never reported its first frame");
             return;
         }
-        sink.Report("app.first_frame_ms", Measure.Median([.. times]), "ms");
+        double median = Measure.Median([.. times]);
+        sink.Report("app.first_frame_ms", median, "ms");
+        if (published is not null && publishedTimes.Count > 0)
+        {
+            double publishedMedian = Measure.Median([.. publishedTimes]);
+            sink.Report("app.first_frame_ms_published", publishedMedian, "ms");
+            sink.Report("app.first_frame_published_ratio", publishedMedian / median, "x");
+            string folder = Path.GetDirectoryName(published)!;
+            long bytes = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+            sink.Report("publish.linux_folder_mb", bytes / (1024.0 * 1024.0), "MB");
+        }
     }
 
-    private static double? StartOnce(string app, string dataFolder)
+    /// <summary>Starts <paramref name="command"/> once with a data folder of its own; the reported milliseconds, or null.</summary>
+    private static double? StartOnce(string[] command)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        string data = Path.Combine(Path.GetTempPath(), "cordon-bench-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in new[] { app, "--frames", "10", "--report-first-frame", "--seed", "1", "--data-dir", dataFolder })
-        {
-            start.ArgumentList.Add(a);
+            var start = new ProcessStartInfo(command[0])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (string a in command.Skip(1).Concat(["--frames", "10", "--report-first-frame", "--seed", "1", "--data-dir", data]))
+            {
+                start.ArgumentList.Add(a);
+            }
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+            var error = process.StandardError.ReadToEndAsync();
+            string output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+            {
+                process.Kill(entireProcessTree: true);
+                return null;
+            }
+            _ = error.Result;
+            var line = FirstFrameLine().Match(output);
+            return line.Success ? double.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture) : null;
         }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
-        var error = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+        finally
         {
-            process.Kill(entireProcessTree: true);
-            return null;
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
         }
-        _ = error.Result;
-        var line = FirstFrameLine().Match(output);
-        return line.Success ? double.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }
 
     // The program built beside this one in the same checkout: bench/Cordon.Bench/bin/<config>/<tfm>/ → app/bin/Release/<tfm>/.
@@ -115,6 +140,24 @@ public sealed partial class LevelRenderQuick : IQuickMeasure
             if (File.Exists(candidate))
             {
                 return candidate;
+            }
+        }
+        return null;
+    }
+
+    // The newest Linux build ./publish.sh left in dist/ of the same checkout.
+    private static string? FindPublished()
+    {
+        for (var at = new DirectoryInfo(AppContext.BaseDirectory); at is not null; at = at.Parent)
+        {
+            string dist = Path.Combine(at.FullName, "dist");
+            if (File.Exists(Path.Combine(at.FullName, "publish.sh")) && Directory.Exists(dist))
+            {
+                return Directory.EnumerateDirectories(dist, "cordon-*-linux-x64")
+                    .Select(d => Path.Combine(d, "cordon"))
+                    .Where(File.Exists)
+                    .OrderByDescending(File.GetLastWriteTimeUtc)
+                    .FirstOrDefault();
             }
         }
         return null;

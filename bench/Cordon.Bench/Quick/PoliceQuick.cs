@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using _Project.Scripts;
 using _Project.Scripts.Character.CameraMan;
-using _Project.Scripts.Content.Templates;
 using _Project.Scripts.Ui;
 using Cordon.Engine.Core;
 using Cordon.Engine.Input;
@@ -27,7 +26,7 @@ public sealed class PoliceQuick : IQuickMeasure
         var preferences = new MemoryPreferences();
         preferences.SetInt(ClickTutorialUi.TutorialPrefsId, 1);
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = preferences });
-        GameContent.Install(runtime, levels: [PoliceLevel.Definition]);
+        GameContent.Install(runtime, levels: [GameContent.PoliceFixture()]);
         runtime.LoadScene(1);
         Tick(runtime, 5);
         runtime.Input.SetPointer(new Vector2(270f, 200f), true);

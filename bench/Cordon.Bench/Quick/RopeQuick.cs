@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Cordon.Engine.Core;
+using Cordon.Engine.Mathematics;
 using Cordon.Engine.Physics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.Rope;
@@ -45,6 +46,11 @@ public sealed class RopeQuick : IQuickMeasure
         sink.Report("rope.alloc_bytes_per_frame", ropeBytes, "bytes");
         sink.Report("rope.alloc_bytes_per_frame_whole_tick", frameBytes, "bytes");
         sink.Report("rope.crossing_events", CrossingEvents(), "count");
+        sink.Report("rope.substep_ns_per_particle", SubstepNanosecondsPerParticle(LaneWidths.Widest), "ns");
+        foreach (var width in LaneWidths.Supported)
+        {
+            sink.Report($"rope.substep_ns_per_particle_{WidthName(width)}", SubstepNanosecondsPerParticle(width), "ns");
+        }
 
         // The head at full stick: the same two runs at 30 and 50 units per second with sparser particles.
         foreach (float speed in (ReadOnlySpan<float>)[30f, 50f])
@@ -295,6 +301,52 @@ public sealed class RopeQuick : IQuickMeasure
                 total[0] += GC.GetAllocatedBytesForCurrentThread() - open.Start;
             }
         }
+    }
+
+    private static string WidthName(LaneWidth width) => width == LaneWidth.Scalar ? "scalar" : $"{(int)width * 32}bit";
+
+    /// <summary>
+    /// A substep of a 480-particle rope held at both ends, sagging on open ground (no collider near it), per particle:
+    /// integration, the distance pass, the ground and the velocities at the given register width. The step's own work
+    /// (gathering colliders, loading the particles) drops out: the figure is the difference between frames of 16 and
+    /// of 8 substeps, over 8 substeps.
+    /// </summary>
+    private static double SubstepNanosecondsPerParticle(LaneWidth width)
+    {
+        var (few, particles) = RopeStepNanoseconds(width, 8);
+        var (many, _) = RopeStepNanoseconds(width, 16);
+        return (many - few) / (8.0 * particles);
+    }
+
+    private static (double Nanoseconds, int Particles) RopeStepNanoseconds(LaneWidth width, int substeps)
+    {
+        const int Pool = 480;
+        const float Gap = 40f;
+        var runtime = new GameRuntime();
+        var s = runtime.Scene;
+        var solverObject = s.CreateObject("Solver");
+        solverObject.AddComponent(new RopeSolver { Substeps = substeps, LaneWidth = width });
+        var rootObject = s.CreateObject("Root");
+        rootObject.Transform.Position = new Vector3(0f, 1f, 0f);
+        var headObject = s.CreateObject("Head");
+        headObject.Transform.Position = new Vector3(Gap, 1f, 0f);
+        var ropeObject = s.CreateObject("Rope", solverObject);
+        var rope = ropeObject.AddComponent(new RopeActor
+        {
+            PoolSize = Pool,
+            Spacing = 0.1f,
+            Radius = Radius,
+            InitialLength = (Pool - 1) * 0.1f,
+            StartAttachment = rootObject.Transform,
+            EndAttachment = headObject.Transform,
+        });
+        int frame = 0;
+        double nanoseconds = Measure.MedianNanoseconds(() =>
+        {
+            headObject.Transform.Position = new Vector3(Gap, 1f, MathF.Sin(frame++ * 0.05f));
+            runtime.Tick(Dt);
+        }, samples: 21, callsPerSample: 50);
+        return (nanoseconds, rope.ParticleCount);
     }
 
     private static double CrossingEvents() => CrossingRun(10f, Spacing).Crossings;

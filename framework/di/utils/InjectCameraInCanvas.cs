@@ -7,9 +7,11 @@ namespace Template.Scripts.DI.Utils;
 /// the canvas's world camera to the camera of the scene's <see cref="CameraHandler"/>. Without a canvas on its
 /// object or without a registered <see cref="CameraHandler"/> the canvas is left as it is.
 /// </summary>
-public class InjectCameraInCanvas : InjectedMono
+public partial class InjectCameraInCanvas : InjectedMono
 {
+    [Inject]
     private CameraHandler? _cameraHandler;
+    [Inject(InjectionKind.Get)]
     private Canvas? _canvas;
 
     public override void OnSyncStart()
@@ -19,13 +21,5 @@ public class InjectCameraInCanvas : InjectedMono
             return;
         }
         _canvas.WorldCamera = _cameraHandler.Camera;
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<InjectCameraInCanvas, CameraHandler>(InjectionKind.In, nameof(_cameraHandler), static (c, v) => c._cameraHandler = v)
-            .Add<InjectCameraInCanvas, Canvas>(InjectionKind.Get, nameof(_canvas), static (c, v) => c._canvas = v);
-        base.DeclareInjectionPoints(points);
     }
 }

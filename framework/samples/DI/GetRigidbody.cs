@@ -7,8 +7,9 @@ namespace Template.Samples.DI;
 /// Injection of a component on the same object (kind <see cref="InjectionKind.Get"/>): on its first frame it logs the
 /// name of its rigid body's object. Without a rigid body on its object it logs a warning that says so instead.
 /// </summary>
-public sealed class GetRigidbody : InjectedMono
+public sealed partial class GetRigidbody : InjectedMono
 {
+    [Inject(InjectionKind.Get)]
     private Rigidbody? _rigidbody;
 
     protected override void OnFirstFrame()
@@ -19,11 +20,5 @@ public sealed class GetRigidbody : InjectedMono
             return;
         }
         Runtime.Log.Message(_rigidbody.SceneObject.Name);
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<GetRigidbody, Rigidbody>(InjectionKind.Get, nameof(_rigidbody), static (c, v) => c._rigidbody = v);
-        base.DeclareInjectionPoints(points);
     }
 }

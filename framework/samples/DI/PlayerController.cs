@@ -8,8 +8,9 @@ namespace Template.Samples.DI;
 /// position by one world unit per second along each held direction (up +y, down −y, left −x, right +x), in the order
 /// up, down, left, right. Does nothing while the service or its data is missing.
 /// </summary>
-public sealed class PlayerController : InjectedMono
+public sealed partial class PlayerController : InjectedMono
 {
+    [Inject]
     private InputSystem? _inputSystem;
 
     protected override void OnFrame()
@@ -35,11 +36,5 @@ public sealed class PlayerController : InjectedMono
         {
             Transform.Position += Vector3.UnitX * dt;
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<PlayerController, InputSystem>(InjectionKind.In, nameof(_inputSystem), static (c, v) => c._inputSystem = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -7,9 +7,11 @@ namespace Template.Samples.DI;
 /// <see cref="InputSystem"/> (in the order up, down, left, right), calls the matching move of the injected
 /// <see cref="PlayerSingle"/>. Does nothing while either is missing.
 /// </summary>
-public sealed class PlayerMoveController : InjectedMono
+public sealed partial class PlayerMoveController : InjectedMono
 {
+    [Inject]
     private InputSystem? _inputSystem;
+    [Inject]
     private PlayerSingle? _player;
 
     protected override void OnFrame()
@@ -34,13 +36,5 @@ public sealed class PlayerMoveController : InjectedMono
         {
             _player.MoveRight();
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<PlayerMoveController, InputSystem>(InjectionKind.In, nameof(_inputSystem), static (c, v) => c._inputSystem = v)
-            .Add<PlayerMoveController, PlayerSingle>(InjectionKind.In, nameof(_player), static (c, v) => c._player = v);
-        base.DeclareInjectionPoints(points);
     }
 }

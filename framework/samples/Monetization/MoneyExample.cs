@@ -10,7 +10,7 @@ namespace Template.Samples.Monetization;
 /// frame <see cref="MoneyText"/> shows the money as a plain integer while <see cref="Decrement"/> is interactable
 /// exactly when the money is at least 20. Without the injected <see cref="MoneySystem"/> nothing happens.
 /// </summary>
-public sealed class MoneyExample : InjectedMono
+public sealed partial class MoneyExample : InjectedMono
 {
     /// <summary>Money added by <see cref="OnIncrepemtnWith10"/>.</summary>
     public const int IncrementAmount = 10;
@@ -18,6 +18,7 @@ public sealed class MoneyExample : InjectedMono
     /// <summary>Money taken by <see cref="OnDecrementWith20"/>, and the least the player must own for it.</summary>
     public const int DecrementAmount = 20;
 
+    [Inject]
     private MoneySystem? _moneySystem;
     private int _shownMoney;
     private Text? _shownOn;
@@ -58,11 +59,5 @@ public sealed class MoneyExample : InjectedMono
         {
             button.Interactable = amount >= DecrementAmount;
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<MoneyExample, MoneySystem>(InjectionKind.In, nameof(_moneySystem), static (c, v) => c._moneySystem = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -30,8 +30,11 @@ public sealed partial class CameraMan : InjectedMono
     /// <summary>Seconds of game time from the start of the level to the start of the run (at least 0).</summary>
     public float StartRunDelay = 5f;
 
+    [Inject(InjectionKind.Get)]
     private StateMachine? _stateMachine;
+    [Inject(InjectionKind.Find)]
     private CrimePlaceSystem? _crimePlaceSystem;
+    [Inject]
     private LevelHelper? _levelHelper;
     private bool _finished;
     private Action? _startRun;
@@ -145,14 +148,5 @@ public sealed partial class CameraMan : InjectedMono
         }
         _finished = true;
         return true;
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<CameraMan, StateMachine>(InjectionKind.Get, nameof(_stateMachine), static (c, v) => c._stateMachine = v)
-            .Add<CameraMan, CrimePlaceSystem>(InjectionKind.Find, nameof(_crimePlaceSystem), static (c, v) => c._crimePlaceSystem = v)
-            .Add<CameraMan, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v);
-        base.DeclareInjectionPoints(points);
     }
 }

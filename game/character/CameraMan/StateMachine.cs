@@ -12,7 +12,7 @@ using LevelHelper = _Project.Scripts.System.LevelHelper;
 /// state its references; no state is entered until the first <see cref="SetState"/>. Every frame the active state's
 /// <see cref="State.StateUpdate"/> runs, every fixed step its <see cref="State.StateFixedUpdate"/>.
 /// </summary>
-public sealed class StateMachine : InjectedMono
+public sealed partial class StateMachine : InjectedMono
 {
     /// <summary>Logged when <see cref="SetState"/> is given a name that is not in the list.</summary>
     public const string UnknownStateError = "State does not exist";
@@ -26,11 +26,17 @@ public sealed class StateMachine : InjectedMono
     private string? activeStateName;
 #pragma warning restore IDE1006
 
+    [Inject]
     private Configs? _configs;
+    [Inject]
     private LevelHelper? _levelHelper;
+    [Inject(InjectionKind.Find)]
     private CrimePlace? _crimePlace;
+    [Inject(InjectionKind.Get)]
     private AnimatorHelper? _animatorHelper;
+    [Inject(InjectionKind.Get)]
     private CameraMan? _cameraMan;
+    [Inject(InjectionKind.GetChild)]
     private RayOrigin? _rayOrigin;
 
     /// <summary>The name under which the active state was set; null before the first <see cref="SetState"/>.</summary>
@@ -91,16 +97,4 @@ public sealed class StateMachine : InjectedMono
     protected override void OnFrame() => activeState?.StateUpdate();
 
     protected override void OnFixedStep() => activeState?.StateFixedUpdate();
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points
-            .Add<StateMachine, Configs>(InjectionKind.In, nameof(_configs), static (c, v) => c._configs = v)
-            .Add<StateMachine, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v)
-            .Add<StateMachine, CrimePlace>(InjectionKind.Find, nameof(_crimePlace), static (c, v) => c._crimePlace = v)
-            .Add<StateMachine, AnimatorHelper>(InjectionKind.Get, nameof(_animatorHelper), static (c, v) => c._animatorHelper = v)
-            .Add<StateMachine, CameraMan>(InjectionKind.Get, nameof(_cameraMan), static (c, v) => c._cameraMan = v)
-            .Add<StateMachine, RayOrigin>(InjectionKind.GetChild, nameof(_rayOrigin), static (c, v) => c._rayOrigin = v);
-        base.DeclareInjectionPoints(points);
-    }
 }

@@ -26,6 +26,7 @@ public static class GameUiTemplate
 
     private static readonly Sprite Round = new("round") { Shape = SpriteShape.Ellipse };
     private static readonly Sprite Rounded = new("rounded") { Shape = SpriteShape.RoundedRectangle };
+    private static readonly Sprite RingSprite = new("ring") { Shape = SpriteShape.Ring };
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Color Ink = new(0.1f, 0.1f, 0.12f);
     private static readonly Color Paper = new(0.97f, 0.95f, 0.89f);
@@ -47,18 +48,20 @@ public static class GameUiTemplate
         view.Stretch();
         var joystick = UiObjects.Create<Joystick>(view.SceneObject, "Joystick", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1080f, 1150f));
         joystick.Color = Color.Clear;
+        // A ring rather than a disc, and a see-through knob: the street under the stick stays in sight.
         var background = UiObjects.Create<Image>(joystick.SceneObject, "Background", Middle, Vector2.Zero, new Vector2(320f, 320f));
-        background.Sprite = Round;
-        background.Color = new Color(1f, 1f, 1f, 0.35f);
+        background.Sprite = RingSprite;
+        background.Color = new Color(1f, 1f, 1f, 0.7f);
         background.RaycastTarget = false;
         var handle = UiObjects.Create<Image>(background.SceneObject, "Handle", Middle, Vector2.Zero, new Vector2(140f, 140f));
         handle.Sprite = Round;
-        handle.Color = new Color(1f, 1f, 1f, 0.85f);
+        handle.Color = new Color(1f, 1f, 1f, 0.55f);
         handle.RaycastTarget = false;
         joystick.Background = background.RectTransform;
         joystick.Handle = handle.RectTransform;
         background.SceneObject.SetActive(false);
 
+        BuildRopeMeter(view.SceneObject);
         gameUi.View = view.SceneObject;
         gameUi.Joystick = joystick;
         var explanation = root.AddComponent<LossExplanation>();
@@ -73,6 +76,31 @@ public static class GameUiTemplate
         Label(banner.SceneObject, "Text", Vector2.Zero, new Vector2(880f, 120f), DemoBannerText, 52f, Color.White);
         var demo = root.AddComponent<_Project.Scripts.Levels.SolutionDemo>();
         demo.Banner = banner.SceneObject;
+    }
+
+    // The rope meter at the foot of the screen, below the street: the bar, the finish's mark and the line under it.
+    private static void BuildRopeMeter(SceneObject view)
+    {
+        const float length = 600f;
+        var meter = UiObjects.CreateElement(view, "RopeMeter", new Vector2(0.5f, 0.055f), Vector2.Zero, new Vector2(900f, 150f)).SceneObject;
+        var rope = meter.AddComponent<RopeMeter>();
+        Label(meter, "Label", new Vector2(-380f, 30f), new Vector2(160f, 60f), "ROPE", 40f, Color.White);
+        var track = UiObjects.Create<Image>(meter, "Track", Middle, new Vector2(40f, 30f), new Vector2(length + 12f, 44f));
+        track.Color = new Color(0f, 0f, 0f, 0.5f);
+        track.Sprite = Rounded;
+        track.RaycastTarget = false;
+        var fill = UiObjects.Create<Image>(meter, "Fill", Middle, new Vector2(40f - (length * 0.5f), 30f), new Vector2(0f, 30f));
+        fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        fill.Sprite = Rounded;
+        fill.RaycastTarget = false;
+        var mark = UiObjects.Create<Image>(meter, "Mark", Middle, new Vector2(40f, 30f), new Vector2(8f, 64f));
+        mark.Color = Color.White;
+        mark.RaycastTarget = false;
+        var hint = Label(meter, "Hint", new Vector2(0f, -35f), new Vector2(900f, 56f), RopeMeter.NeedRopeText, 36f, Color.White);
+        rope.Fill = fill;
+        rope.Mark = mark.RectTransform;
+        rope.Hint = hint;
+        rope.Length = length;
     }
 
     // The newspaper: a page that spins in from small, with the photo under the headline.

@@ -74,6 +74,11 @@ public static class LevelPropTemplates
             banner.Transform.LocalPosition = new Vector3(side * (FinishSize * 0.5f - 0.35f), 1.75f, FinishSize * 0.5f);
             banner.Transform.LocalScale = new Vector3(0.6f, 0.4f, 0.03f);
         }
+        // Dimmed until the rope is long enough; the policeman's capsule touches the trigger a little outside its square.
+        var readiness = root.AddComponent<FinishReadiness>();
+        readiness.Light = light;
+        readiness.Flag = flag;
+        readiness.HalfSize = (FinishSize * 0.5f) + 0.4f;
     }
 
     /// <summary>A spinning, bobbing coil of yellow rope with a dark hub over a pale ring on the ground; a trigger sphere carries <see cref="RopeCollectable"/> (length authored by the level, 0 here).</summary>

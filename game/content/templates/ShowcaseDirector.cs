@@ -9,11 +9,12 @@ namespace _Project.Scripts.Content.Templates;
 /// the synchronized start and, once every camera man has been held back for <see cref="FinishDelay"/> seconds,
 /// reports the finish to the arbiter.
 /// </summary>
-public sealed class ShowcaseDirector : InjectedMono
+public sealed partial class ShowcaseDirector : InjectedMono
 {
     /// <summary>Seconds every camera man must be held back before the finish is reported.</summary>
     public float FinishDelay = 1.5f;
 
+    [Inject]
     private LevelHelper? _levelHelper;
     private float _heldFor;
 
@@ -31,11 +32,5 @@ public sealed class ShowcaseDirector : InjectedMono
         {
             _levelHelper.SetFinishRope();
         }
-    }
-
-    protected override void DeclareInjectionPoints(InjectionPointList points)
-    {
-        points.Add<ShowcaseDirector, LevelHelper>(InjectionKind.In, nameof(_levelHelper), static (c, v) => c._levelHelper = v);
-        base.DeclareInjectionPoints(points);
     }
 }

@@ -4,6 +4,7 @@ using Cordon.Engine.Physics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.Rope;
 using Cordon.Engine.SceneGraph;
+using _Project.Scripts.General;
 
 namespace _Project.Scripts.Content.Templates;
 
@@ -22,9 +23,13 @@ public static class StreetTemplates
     public static string PropName(string kind) => "Prop." + kind;
 
     private static readonly Color Surroundings = new(0.47f, 0.6f, 0.42f);
-    private static readonly Color Asphalt = new(0.34f, 0.35f, 0.38f);
+    /// <summary>Colour of the street's surface, which the rope lies on.</summary>
+    public static readonly Color Asphalt = new(0.34f, 0.35f, 0.38f);
     private static readonly Color Pavement = new(0.7f, 0.68f, 0.63f);
     private static readonly Color Marking = new(0.93f, 0.93f, 0.9f);
+    private static readonly Color KerbFace = new(0.58f, 0.57f, 0.55f);
+    private static readonly Color KerbTop = new(0.8f, 0.79f, 0.76f);
+    private static readonly Color Hedge = new(0.27f, 0.47f, 0.25f);
     private static readonly Color Brick = new(0.66f, 0.4f, 0.32f);
     private static readonly Color WallTop = new(0.78f, 0.74f, 0.7f);
     private static readonly Color PostColor = new(0.2f, 0.22f, 0.26f);
@@ -46,7 +51,12 @@ public static class StreetTemplates
         templates.Register(PropName("bin"), BuildBin);
     }
 
-    /// <summary>The ground of <paramref name="size"/> (x, z) centred on the origin: asphalt inside a 1.5-unit pavement border, with dashed lane marks, on a lawn that fills the view around it.</summary>
+    /// <summary>
+    /// The ground of <paramref name="size"/> (x, z) centred on the origin: asphalt inside a 1.5-unit pavement border
+    /// with a raised kerb, edge lines and dashed lane marks, on a lawn that fills the view around it, with a low hedge
+    /// round the pavement so that the square stands out from its surroundings. Nothing here collides: the level's
+    /// border is the game's business.
+    /// </summary>
     public static SceneObject BuildGround(Scene scene, Vector2 size)
     {
         var ground = scene.CreateObject("Ground");
@@ -56,12 +66,51 @@ public static class StreetTemplates
         pavement.GetComponent<MeshRenderer>()!.CastShadows = false;
         var inner = new Vector2(MathF.Max(size.X - 3f, 1f), MathF.Max(size.Y - 3f, 1f));
         Part(scene, ground, PrimitiveType.Plane, "Asphalt", Vector3.Zero, new Vector3(inner.X / 10f, 1f, inner.Y / 10f), Asphalt);
-        // Dashes along the middle of the street, every 4 units.
+
+        // The kerb: a low stone edge where the pavement meets the asphalt, its top a shade lighter than its face.
+        const float kerbWidth = 0.22f;
+        const float kerbHeight = 0.1f;
+        foreach (var (centre, extent) in Edges(inner, kerbWidth / 2f))
+        {
+            var kerb = Part(scene, ground, PrimitiveType.Cube, "Kerb", new Vector3(centre.X, kerbHeight / 2f, centre.Y), new Vector3(extent.X, kerbHeight, extent.Y), KerbFace);
+            kerb.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Part(scene, kerb, PrimitiveType.Cube, "KerbTop", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 0.02f / kerbHeight, 1f), KerbTop).GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+
+        // Solid edge lines a little inside the kerb, and dashes along the middle of the street every 4 units.
+        foreach (var (centre, extent) in Edges(inner - new Vector2(1.4f, 1.4f), 0.06f))
+        {
+            Part(scene, ground, PrimitiveType.Cube, "EdgeLine", new Vector3(centre.X, 0.004f, centre.Y), new Vector3(extent.X, 0.008f, extent.Y), Marking).GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
         for (float z = -inner.Y / 2f + 2f; z < inner.Y / 2f - 1f; z += 4f)
         {
-            Part(scene, ground, PrimitiveType.Cube, "Dash", new Vector3(0f, 0.005f, z), new Vector3(0.2f, 0.01f, 1.6f), Marking);
+            Part(scene, ground, PrimitiveType.Cube, "Dash", new Vector3(0f, 0.005f, z), new Vector3(0.2f, 0.01f, 1.6f), Marking).GetComponent<MeshRenderer>()!.CastShadows = false;
         }
+
+        // A low hedge just outside the pavement on the sides and the near edge (the far edge lies under the HUD).
+        const float hedgeDepth = 0.7f;
+        float outerX = (size.X / 2f) + (hedgeDepth / 2f) + 0.2f;
+        float outerZ = (size.Y / 2f) + (hedgeDepth / 2f) + 0.2f;
+        Part(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(-outerX, 0.3f, 0f), new Vector3(hedgeDepth, 0.6f, size.Y + 1.2f), Hedge);
+        Part(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(outerX, 0.3f, 0f), new Vector3(hedgeDepth, 0.6f, size.Y + 1.2f), Hedge);
+        Part(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(0f, 0.3f, -outerZ), new Vector3(size.X + 2.2f, 0.6f, hedgeDepth), Hedge);
         return ground;
+    }
+
+    // The four edges of a rectangle of size inner centred on the origin, as strips of half-width halfWidth lying on
+    // its border: (centre, size) on the ground, the long sides running the full depth and the short ones between them.
+    private static (Vector2 Centre, Vector2 Size)[] Edges(Vector2 inner, float halfWidth)
+    {
+        float x = inner.X / 2f;
+        float z = inner.Y / 2f;
+        float w = halfWidth * 2f;
+        return
+        [
+            (new Vector2(-x, 0f), new Vector2(w, inner.Y + w)),
+            (new Vector2(x, 0f), new Vector2(w, inner.Y + w)),
+            (new Vector2(0f, -z), new Vector2(inner.X - w, w)),
+            (new Vector2(0f, z), new Vector2(inner.X - w, w)),
+        ];
     }
 
     /// <summary>Thickness and height of the invisible border around the ground, world units.</summary>
@@ -142,13 +191,16 @@ public static class StreetTemplates
             points[i] = new Vector3(MathF.Cos(angle) * contour.X, 0f, MathF.Sin(angle) * contour.Y);
             Part(scene, place, PrimitiveType.Cylinder, "TapePost", points[i] + new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.45f, 0.1f), TapeDark);
         }
+        // The tape pieces hang from a ring of their own that rocks them in the wind.
+        var ring = scene.CreateObject("TapeRing", place);
+        ring.AddComponent<TapeFlutter>();
         for (int i = 0; i < posts; i++)
         {
             var a = points[i];
             var b = points[(i + 1) % posts];
             var middle = (a + b) / 2f;
             var along = b - a;
-            var tape = Part(scene, place, PrimitiveType.Cube, "Tape", middle + new Vector3(0f, 0.8f, 0f), new Vector3(0.04f, 0.14f, StableMath.Length(along)), i % 2 == 0 ? TapeYellow : TapeDark);
+            var tape = Part(scene, ring, PrimitiveType.Cube, "Tape", middle + new Vector3(0f, 0.8f, 0f), new Vector3(0.04f, 0.14f, StableMath.Length(along)), i % 2 == 0 ? TapeYellow : TapeDark);
             tape.Transform.LocalRotation = Rotations.Yaw(MathF.Atan2(along.X, along.Z) * 180f / MathF.PI);
         }
         return area;

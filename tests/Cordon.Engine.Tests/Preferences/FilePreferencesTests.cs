@@ -97,7 +97,7 @@ public sealed class FilePreferencesTests : IDisposable
         const string progress = "{ \"CurrentScene\": 9 }";
         File.WriteAllText(PrefsPath, progress);
 
-        var preferences = FilePreferences.Open(_folder, _log, new StoredRead(StoredReadStatus.Unreadable, [], "cannot be read (Permission denied)"));
+        var preferences = FilePreferences.Open(_folder, _log, _ => new StoredRead(StoredReadStatus.Unreadable, [], "cannot be read (Permission denied)"));
         preferences.SetInt("CurrentScene", 2);
 
         Assert.True(preferences.CannotSave);
@@ -160,6 +160,22 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Contains("\"CurrentScene\": 5", File.ReadAllText(target));
         Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(_folder).Where(File.Exists));
         Assert.Equal([target], Directory.GetFiles(elsewhere));
+        Assert.Empty(_sink.TextsAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_link_whose_target_is_missing_starts_with_defaults_and_the_first_save_creates_the_target()
+    {
+        Directory.CreateDirectory(_folder);
+        string target = Path.Combine(_folder, "later.json");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var preferences = FilePreferences.Open(_folder, _log);
+        preferences.SetInt("CurrentScene", 2);
+
+        Assert.False(preferences.CannotSave);
+        Assert.Contains("\"CurrentScene\": 2", File.ReadAllText(target));
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
         Assert.Empty(_sink.TextsAt(LogLevel.Warning));
     }
 

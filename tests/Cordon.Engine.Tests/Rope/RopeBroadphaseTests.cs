@@ -46,7 +46,7 @@ public class RopeBroadphaseTests
 
         // Moved onto the rope's middle before the frame: that frame's step already pushes the rope out of it.
         touched.Clear();
-        rope.Run(1, _ => post.Transform.Position = new Vector3(0f, 1f, 0.1f));
+        rope.Run(1, _ => post.Transform.Position = new Vector3(0f, 1f, 0.0f));
         Assert.True(InSubsteps(rope, post));
         Assert.Contains(post.Index, touched);
         Assert.True(post.TryGetWorldShape(out var shape));

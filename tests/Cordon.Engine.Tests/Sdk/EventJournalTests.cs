@@ -84,26 +84,31 @@ public sealed class EventJournalTests : IDisposable
         Assert.Equal([1L], EventJournal.ReadFile(path).Select(e => e.GetProperty("id").GetInt64()));
     }
 
-    [Fact]
-    public void A_journal_over_the_read_limit_is_moved_aside_unread()
+    // The journal's cap, and the length of a file with no line end (sparse: it costs no disk).
+    [Theory]
+    [InlineData(4096L, 64L * 1024 + 1)]
+    [InlineData(EventJournal.DefaultMaxBytes, 1_200_000_000L)]
+    public void A_journal_over_the_read_limit_is_moved_aside_unread(long maxBytes, long length)
     {
         string path = Path.Combine(_folder, EventJournal.FileName);
-        var probe = new EventJournal(null, new Log(), maxBytes: 4096);
-        // One line with no end, far over the limit: reading it whole is what must not happen.
         using (var stream = File.Create(path))
         {
-            stream.SetLength(probe.ReadLimit + 1);
+            stream.SetLength(length);
         }
         var log = new Log();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
 
-        var journal = new EventJournal(_folder, log, maxBytes: 4096);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var journal = new EventJournal(_folder, log, maxBytes);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         journal.Append("x", "e");
 
+        Assert.True(length > journal.ReadLimit);
+        Assert.InRange(allocated, 0, 64 * 1024);
         Assert.Contains("bytes long", Assert.Single(sink.TextsAt(LogLevel.Warning)));
         Assert.Equal([1L], EventJournal.ReadFile(path).Select(e => e.GetProperty("id").GetInt64()));
-        Assert.Equal(probe.ReadLimit + 1, new FileInfo(Assert.Single(Directory.GetFiles(_folder, "*.damaged-*"))).Length);
+        Assert.Equal(length, new FileInfo(Assert.Single(Directory.GetFiles(_folder, "*.damaged-*"))).Length);
     }
 
     // The largest id in the file, and the id the next entry gets.

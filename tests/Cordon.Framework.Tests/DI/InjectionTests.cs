@@ -9,7 +9,7 @@ using Template.Scripts.Signal;
 
 namespace Cordon.Framework.Tests.DI;
 
-public class InjectionTests
+public partial class InjectionTests
 {
     internal class BaseService : Behaviour
     {
@@ -34,19 +34,31 @@ public class InjectionTests
     }
 
     /// <summary>One field of every kind and declared type the tests probe.</summary>
-    internal sealed class Probe : InjectedMono
+    internal sealed partial class Probe : InjectedMono
     {
+        [Inject]
         public WaitSystem? ExactService;
+        [Inject]
         public BaseService? InBase;
+        [Inject]
         public InjectedMono? InInjectedBase;
+        [Inject]
         public IDisposable? InInterface;
+        [Inject]
         public OtherService? InFirstOfTwo;
+        [Inject]
         public Single? InSingle;
+        [Inject(InjectionKind.Get)]
         public BaseService? GetBase;
+        [Inject(InjectionKind.GetChild)]
         public BaseService? GetChildBase;
+        [Inject(InjectionKind.Find)]
         public BaseService? FindBase;
+        [Inject(InjectionKind.GetChild)]
         public Marker? GetChildInactive;
+        [Inject(InjectionKind.Find)]
         public Marker? FindInactiveOnly;
+        [Inject(InjectionKind.Get)]
         public Marker? GetMissing;
 
         public SignalBus? Bus => SignalBus;
@@ -54,24 +66,6 @@ public class InjectionTests
         public SceneProgression? Progression => SceneProgression;
 
         public WaitSystem? Waits => WaitSystem;
-
-        protected override void DeclareInjectionPoints(InjectionPointList points)
-        {
-            points
-                .Add<Probe, WaitSystem>(InjectionKind.In, nameof(ExactService), static (c, v) => c.ExactService = v)
-                .Add<Probe, BaseService>(InjectionKind.In, nameof(InBase), static (c, v) => c.InBase = v)
-                .Add<Probe, InjectedMono>(InjectionKind.In, nameof(InInjectedBase), static (c, v) => c.InInjectedBase = v)
-                .Add<Probe, IDisposable>(InjectionKind.In, nameof(InInterface), static (c, v) => c.InInterface = v)
-                .Add<Probe, OtherService>(InjectionKind.In, nameof(InFirstOfTwo), static (c, v) => c.InFirstOfTwo = v)
-                .Add<Probe, Single>(InjectionKind.In, nameof(InSingle), static (c, v) => c.InSingle = v)
-                .Add<Probe, BaseService>(InjectionKind.Get, nameof(GetBase), static (c, v) => c.GetBase = v)
-                .Add<Probe, BaseService>(InjectionKind.GetChild, nameof(GetChildBase), static (c, v) => c.GetChildBase = v)
-                .Add<Probe, BaseService>(InjectionKind.Find, nameof(FindBase), static (c, v) => c.FindBase = v)
-                .Add<Probe, Marker>(InjectionKind.GetChild, nameof(GetChildInactive), static (c, v) => c.GetChildInactive = v)
-                .Add<Probe, Marker>(InjectionKind.Find, nameof(FindInactiveOnly), static (c, v) => c.FindInactiveOnly = v)
-                .Add<Probe, Marker>(InjectionKind.Get, nameof(GetMissing), static (c, v) => c.GetMissing = v);
-            base.DeclareInjectionPoints(points);
-        }
     }
 
     [Fact]
@@ -164,22 +158,20 @@ public class InjectionTests
         static string Describe(object o) => o is Single single ? $"Single:{single.Label}" : o.GetType().Name;
     }
 
-    internal sealed class Layered : Recorder
+    internal sealed partial class Layered : Recorder
     {
         public Layered()
             : base(new Journal(), "layered")
         {
         }
 
+        [Inject(InjectionKind.Get)]
         public Marker? Own;
-
-        protected override void DeclareInjectionPoints(InjectionPointList points)
-        {
-            points.Add<Layered, Marker>(InjectionKind.Get, nameof(Own), static (c, v) => c.Own = v);
-            base.DeclareInjectionPoints(points);
-        }
     }
 
+    // The two mistakes the run-time check still refuses: the build writes every real declaration from [Inject]
+    // fields, but the list is public data that a class could still fill by hand, in the wrong order or without its base.
+#pragma warning disable CORDON007 // Written by hand on purpose, to be refused at run time.
     internal sealed class BaseFirst : InjectedMono
     {
         public Marker? Own;
@@ -197,6 +189,7 @@ public class InjectionTests
         {
         }
     }
+#pragma warning restore CORDON007
 
     [Fact]
     public void Points_are_visited_own_class_first_and_a_class_breaking_that_order_is_refused_by_name()

@@ -11,7 +11,7 @@ public class SettingsHandlerTests
 {
     private static readonly Vector2 OverTheScene = new(270f, 900f);
 
-    private static (FlowFixture Fixture, SettingsHandler Handler) Panel(int? storedHaptic = null, string url = "")
+    private static (FlowFixture Fixture, SettingsHandler Handler) Panel(int? storedHaptic = null, string url = "", string? pagesFolder = null)
     {
         var fixture = FlowFixture.Create(2, (scene, index) =>
         {
@@ -21,7 +21,7 @@ public class SettingsHandlerTests
             }
         });
         ScreenTemplates.Register(fixture.Runtime);
-        BuildSettings.Install(fixture.Runtime, new BuildSettings("", url));
+        BuildSettings.Install(fixture.Runtime, new BuildSettings("", url, pagesFolder));
         if (storedHaptic is int value)
         {
             fixture.SetPref(SettingsHandler.HapticId, value);
@@ -159,12 +159,13 @@ public class SettingsHandlerTests
     [Fact]
     public void The_privacy_control_opens_the_builds_address_and_a_refused_address_only_warns()
     {
-        string page = Path.Combine(Path.GetTempPath(), $"privacy-{Guid.NewGuid():N}.html");
+        string folder = Directory.CreateTempSubdirectory("cordon-pages-").FullName;
+        string page = Path.Combine(folder, "privacy.html");
         File.WriteAllText(page, "<p>nothing collected</p>");
         try
         {
             string address = new Uri(page).AbsoluteUri;
-            var (fixture, handler) = Panel(url: address);
+            var (fixture, handler) = Panel(url: address, pagesFolder: folder);
             StartLevel(fixture);
             fixture.TapOn(Element(handler, "OpenButton"));
 
@@ -175,10 +176,16 @@ public class SettingsHandlerTests
             handler.OpenPrivacyPolicy();
             Assert.Single(fixture.Launcher.Launched);
             Assert.Contains(fixture.Warnings, w => w.Contains("javascript:alert(1)", StringComparison.Ordinal));
+
+            // A local file outside the build's content folder is never handed to the platform's opener.
+            handler.Url = "file:///usr/bin/id";
+            handler.OpenPrivacyPolicy();
+            Assert.Single(fixture.Launcher.Launched);
+            Assert.Contains(fixture.Warnings, w => w.Contains("outside the content folder", StringComparison.Ordinal));
         }
         finally
         {
-            File.Delete(page);
+            Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using _Project.Scripts;
 using _Project.Scripts.Audio;
 using _Project.Scripts.Character;
-using _Project.Scripts.Content.Templates;
 using _Project.Scripts.Rope;
 using _Project.Scripts.Ui;
 using Cordon.Engine.Audio;
@@ -32,7 +31,7 @@ internal sealed class SoundRun
         prepare?.Invoke(preferences);
         Runtime = new GameRuntime(new RuntimeOptions { Preferences = preferences });
         Runtime.Log.AddSink(Log);
-        GameContent.Install(Runtime, levels: [PoliceLevel.Definition]);
+        GameContent.Install(Runtime, levels: [GameContent.PoliceFixture()]);
         Runtime.LoadScene(1);
         Tick(5);
         Runtime.Input.SetPointer(new Vector2(270f, 200f), true);

@@ -1,3 +1,4 @@
+using Cordon.Engine.Content;
 using _Project.Scripts.Configs;
 using Cordon.Engine.Rendering;
 
@@ -37,14 +38,44 @@ public sealed class GeneralConfigsFileTests
     [InlineData("""{ "MinStrainColor": [1, 0, "red", 1] }""", "MinStrainColor[2]", "must be a number")]
     [InlineData("""{ "ElongationStrain": 1.1 }""", "ElongationStrain", "not a field")]
     [InlineData("""{ "MoveSpeed": 50 """, "", "not valid JSON")]
-    [InlineData("""[50]""", "", "one JSON object")]
+    [InlineData("""[50]""", "", "must be an object")]
+    [InlineData("""{ "GazetaShowTime": 1e39 }""", "GazetaShowTime", "is 1e39, must be at least 0")]
+    [InlineData("""{ "MaxStrainColor": [1, 0, 1e39, 1] }""", "MaxStrainColor[2]", "is 1e39")]
+    [InlineData("""{ "MoveSpeed": 7, "MoveSpeed": 8 }""", "MoveSpeed", "is given twice")]
     public void A_bad_file_is_refused_naming_the_file_the_field_and_the_reason(string json, string field, string reason)
     {
-        var failure = Assert.Throws<ContentException>(() => GeneralConfigsFile.Parse(json, "content/GeneralConfigs.json"));
+        var failure = Assert.Throws<ContentFileException>(() => GeneralConfigsFile.Parse(json, "content/GeneralConfigs.json"));
         Assert.Equal("content/GeneralConfigs.json", failure.File);
         Assert.Equal(field, failure.Field);
         Assert.Contains(reason, failure.Message);
         Assert.StartsWith("content/GeneralConfigs.json", failure.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "GazetaShowTime": 3e38 }""", "GazetaShowTime", "longer than anyone plays")]
+    [InlineData("""{ "FinalCameraTime": 7200 }""", "FinalCameraTime", "a lost level waits 2 hours")]
+    [InlineData("""{ "MinTearStrain": 2.5, "MaxTearStrain": 2 }""", "MinTearStrain", "tears before its colour turns")]
+    [InlineData("""{ "MaxTearStrain": 1.2, "MinTearStrain": 1.1, "ElongationSrain": 1.25 }""", "MaxTearStrain", "tears before it pays out")]
+    [InlineData("""{ "FinalCameraSize": 0 }""", "FinalCameraSize", "until nothing is seen")]
+    [InlineData("""{ "MoveSpeed": 0 }""", "MoveSpeed", "cannot walk")]
+    [InlineData("""{ "MinStrainColor": [-1e30, 0, 0, 1] }""", "MinStrainColor[0]", "runs from 0 to 1")]
+    public void A_value_inside_the_range_that_cannot_play_well_is_warned_of_and_kept(string json, string field, string reason)
+    {
+        var (configs, warnings) = GeneralConfigsFile.Check(json, "GeneralConfigs.json");
+
+        var warning = Assert.Single(warnings);
+        Assert.True(warning.IsWarning);
+        Assert.Equal(field, warning.Field);
+        Assert.Contains(reason, warning.Reason, StringComparison.Ordinal);
+        Assert.NotNull(configs);
+    }
+
+    [Fact]
+    public void The_shipped_tuning_has_no_warning()
+    {
+        string path = Path.Combine(_Project.Scripts.GameContent.DefaultContentFolder, GeneralConfigsFile.FileName);
+
+        Assert.Empty(GeneralConfigsFile.Check(File.ReadAllText(path), "GeneralConfigs.json").Warnings);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Cordon.Engine.Content;
 using _Project.Scripts;
 using Cordon.Engine.Core;
 using Cordon.Engine.SceneGraph;
@@ -44,7 +45,7 @@ public sealed class GameContentTests : IDisposable
         var keep = new SceneDefinition("kept", _ => { });
         runtime.BuildList.Add(keep);
 
-        var failure = Assert.Throws<BuildSettingsException>(() => GameContent.Install(runtime, _folder));
+        var failure = Assert.Throws<ContentFileException>(() => GameContent.Install(runtime, _folder));
 
         Assert.Equal("AttributionToken", failure.Field);
         Assert.EndsWith("settings.json", failure.File, StringComparison.Ordinal);

@@ -1,5 +1,5 @@
+using Cordon.Engine.Content;
 using System.Numerics;
-using _Project.Scripts.Configs;
 using _Project.Scripts.General;
 using Cordon.Engine.Core;
 using Cordon.Engine.SceneGraph;
@@ -100,7 +100,7 @@ public class CrimePlaceTests
             system.CrimePlaces[0].CrimeContour = null;
         }
 
-        var failure = Assert.Throws<ContentException>(() => system.Validate("levels/level07.json"));
+        var failure = Assert.Throws<ContentFileException>(() => system.Validate("levels/level07.json"));
 
         Assert.Equal("levels/level07.json", failure.File);
         Assert.Equal(field, failure.Field);

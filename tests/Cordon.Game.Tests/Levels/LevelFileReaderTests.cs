@@ -1,3 +1,4 @@
+using Cordon.Engine.Content;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using _Project.Scripts.Levels;
@@ -44,6 +45,23 @@ public class LevelFileReaderTests
         Assert.Equal(new LevelPhotoCamera("Bank", 30f, 7f), level.PhotoCamera);
         Assert.Equal(0f, level.ViewSize);
         Assert.Equal("tree", Assert.Single(level.Props).Kind);
+        Assert.Equal(LevelFile.DefaultGoal, level.Goal);
+        Assert.Null(level.Hint);
+    }
+
+    [Fact]
+    public void Every_shipped_level_says_its_own_goal_and_the_first_of_each_mechanic_says_what_it_is_for()
+    {
+        var content = Playthrough.LevelRun.ContentFolder;
+        var levels = Playthrough.LevelRun.LevelFiles.Select(f => LevelFileReader.Load(Path.Combine(content, f), f)).ToList();
+
+        Assert.All(levels, l => Assert.NotEqual(LevelFile.DefaultGoal, l.Goal));
+        Assert.Equal(levels.Count, levels.Select(l => l.Goal).Distinct().Count());
+        // The first level with walls, posts, coils or two crime places carries a hint.
+        foreach (Func<LevelFile, bool> brings in new Func<LevelFile, bool>[] { l => l.Walls.Count > 0, l => l.Posts.Count > 0, l => l.Collectables.Count > 0, l => l.CrimePlaces.Count > 1 })
+        {
+            Assert.NotNull(levels.First(brings).Hint);
+        }
     }
 
     public static TheoryData<string, string, string> BrokenFiles() => new()
@@ -63,13 +81,38 @@ public class LevelFileReaderTests
         { "cameraMen=[{\"position\": [0, -4], \"startRunDelay\": 1, \"speed\": \"fast\"}]", "cameraMen[0].speed", "must be a number, not the text \"fast\"" },
         { "cameraMen=[]", "cameraMen", "at least one camera man" },
         { "crimePlaces=[]", "crimePlaces", "at least one crime place" },
-        { "crimePlaces=[{\"name\": \"Bank\", \"position\": [0, 12], \"contour\": [4, 3], \"spots\": []}]", "crimePlaces[0].spots", "has no camera spot" },
+        { "crimePlaces=[{\"name\": \"Bank\", \"position\": [0, 12], \"contour\": [4, 3], \"spots\": []}]", "crimePlaces[0].spots", "needs at least one camera spot" },
         { "photoCamera={\"target\": \"Museum\", \"size\": 7}", "photoCamera.target", "\"Museum\", which the level does not have" },
         { "policeStart=[40, 0]", "policeStart", "is off the ground" },
         { "props=[{\"kind\": \"ufo\", \"position\": [0, 0]}]", "props[0].kind", "must be one of tree" },
         { "tutorial=\"yes\"", "tutorial", "must be true or false" },
         { "collectables=[]", "rope.startRopeLen", "can never be longer than 15" },
+        { "TEXT:" + Valid.Replace("\"tutorial\": true,", "\"tutorial\": true, \"tutorial\": false,", StringComparison.Ordinal), "tutorial", "is given twice" },
+        { "rope={\"restLength\": 2.5, \"poolSize\": 500, \"startRopeLen\": 10, \"poolSize\": 20}", "rope.poolSize", "is given twice" },
+        { "ground=[1e39, 40]", "ground[0]", "is 1e39, must be from 10 to 400" },
+        { "cameraMen=" + Many("{\"position\": [0, -4], \"startRunDelay\": 3, \"speed\": 2}", LevelFormat.MaxCameraMen + 1), "cameraMen", $"has {LevelFormat.MaxCameraMen + 1} entries, more than the {LevelFormat.MaxCameraMen} a file may hold" },
+        { "props=" + Many("{\"kind\": \"tree\", \"position\": [0, 0]}", LevelFormat.MaxProps + 1), "props", $"more than the {LevelFormat.MaxProps}" },
+        { "collectables=" + Many("{\"position\": [4, -10], \"length\": 10}", LevelFormat.MaxCollectables + 1), "collectables", $"more than the {LevelFormat.MaxCollectables}" },
+        { "goal=\"Hold them.\\nThen the finish.\"", "goal", "must be one line" },
+        { "hint=\"" + new string('x', 65) + "\"", "hint", "is 65 characters long, at most 64" },
+        { "goal=3", "goal", "must be a non-empty text" },
+        { "walls=[{\"center\": [0, -15], \"size\": [1, 4]}]", "finish.position", "runs through walls[0]" },
     };
+
+    private static string Many(string item, int count) => "[" + string.Join(", ", Enumerable.Repeat(item, count)) + "]";
+
+    [Theory]
+    [InlineData("-ground", "ground", "is missing")]
+    [InlineData("ground=\"wide\"", "ground", "must be an array of two numbers")]
+    [InlineData("ground=[5, 40]", "ground[0]", "is 5")]
+    public void A_missing_or_broken_ground_is_one_problem_not_one_per_position(string change, string field, string reason)
+    {
+        var refused = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(Apply(Valid, change), "g.json"));
+
+        var problem = Assert.Single(refused.Problems);
+        Assert.Equal(field, problem.Field);
+        Assert.Contains(reason, problem.Reason, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
@@ -77,7 +120,7 @@ public class LevelFileReaderTests
     {
         string json = Apply(Valid, change);
 
-        var refused = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse(json, "broken.json"));
+        var refused = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(json, "broken.json"));
 
         var problem = Assert.Single(refused.Problems, p => p.Field == field);
         Assert.Equal("broken.json", problem.File);
@@ -90,7 +133,7 @@ public class LevelFileReaderTests
     {
         string json = Apply(Apply(Apply(Valid, "-finish"), "rope.startRopeLen=-2"), "walls=[{\"center\": [0, 0], \"size\": [0, 1], \"colour\": 2}]");
 
-        var refused = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse(json, "many.json"));
+        var refused = Assert.Throws<ContentFileException>(() => LevelFileReader.Parse(json, "many.json"));
 
         Assert.Equal(["finish", "rope.startRopeLen", "walls[0].colour", "walls[0].size[0]"], refused.Problems.Select(p => p.Field).Order(StringComparer.Ordinal));
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using _Project.Scripts.Levels;
 using _Project.Scripts.Ui;
+using Cordon.Engine.Mathematics;
 using Cordon.Engine.Preferences;
+using Cordon.Engine.Rope;
 
 namespace Cordon.Game.Tests.Playthrough;
 
@@ -22,9 +24,9 @@ public class LevelPlaythroughTests
         new(segments.Select(s => new SolutionSegment(s.Seconds, new Vector2(s.H, s.V))).ToList());
 
     [Fact]
-    public void The_build_list_holds_ten_levels_at_least_each_with_its_solution()
+    public void The_build_list_holds_twenty_levels_at_least_each_with_its_solution()
     {
-        Assert.True(LevelRun.LevelFiles.Count >= 10, $"{LevelRun.LevelFiles.Count} levels");
+        Assert.True(LevelRun.LevelFiles.Count >= 20, $"{LevelRun.LevelFiles.Count} levels");
         Assert.All(LevelRun.LevelFiles, file => Assert.NotEmpty(LevelRun.SolutionOf(file).Segments));
         Assert.Equal(0, LevelChecker.CheckAll(LevelRun.ContentFolder, TextWriter.Null));
     }
@@ -39,6 +41,20 @@ public class LevelPlaythroughTests
 
         Assert.True(run.WinScreenShown, $"{file}: {run.Describe()}");
         Assert.Equal([true], run.Finishes.Select(f => f.IsWin));
+        Assert.Equal(CharacterState.Win, run.PoliceMan.State);
+        Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_is_won_in_a_mirror_by_its_mirrored_solution(int index, string file)
+    {
+        _ = index;
+        var run = LevelRun.Of(LevelMirror.Mirrored(LevelRun.LevelOf(file)), file).Load(1);
+
+        run.Play(LevelMirror.Mirrored(LevelRun.SolutionOf(file)));
+
+        Assert.True(run.WinScreenShown, $"{file} mirrored: {run.Describe()}");
         Assert.Equal(CharacterState.Win, run.PoliceMan.State);
         Assert.Empty(run.Errors);
     }
@@ -118,5 +134,29 @@ public class LevelPlaythroughTests
         Assert.Equal(first.Samples, second.Samples);
         Assert.Equal(first.Finishes, second.Finishes);
         Assert.Equal(first.PoliceMan.State, second.PoliceMan.State);
+    }
+
+    [Fact]
+    public void The_heaviest_level_plays_to_the_same_bits_at_every_register_width_of_the_rope()
+    {
+        int heaviest = LevelRun.LevelFiles.Count;
+        var solution = LevelRun.SolutionOf(LevelRun.LevelFiles[heaviest - 1]);
+        LevelRun PlayAt(LaneWidth width)
+        {
+            var run = new LevelRun(new MemoryPreferences(), seed: 5).Load(heaviest);
+            run.Runtime.Scene.FindFirst<RopeSolver>()!.LaneWidth = width;
+            return run.Play(solution);
+        }
+        static int[] RopeBits(LevelRun run) => [.. run.Rope.SceneObject.GetComponent<RopeActor>()!.Positions.ToArray()
+            .SelectMany(p => new[] { BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y), BitConverter.SingleToInt32Bits(p.Z) })];
+
+        var scalar = PlayAt(LaneWidth.Scalar);
+        Assert.True(scalar.WinScreenShown, scalar.Describe());
+        foreach (var width in LaneWidths.Supported)
+        {
+            var run = PlayAt(width);
+            Assert.Equal(scalar.Samples, run.Samples);
+            Assert.Equal(RopeBits(scalar), RopeBits(run));
+        }
     }
 }

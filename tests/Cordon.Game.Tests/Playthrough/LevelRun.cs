@@ -31,13 +31,20 @@ internal sealed class LevelRun
     {
     }
 
-    public LevelRun(RuntimeOptions options, Action<GameRuntime>? beforeInstall = null)
+    public LevelRun(RuntimeOptions options, Action<GameRuntime>? beforeInstall = null, IReadOnlyList<Cordon.Engine.SceneGraph.SceneDefinition>? levels = null)
     {
         Runtime = new GameRuntime(options);
         Runtime.Log.AddSink(Log);
         beforeInstall?.Invoke(Runtime);
-        GameContent.Install(Runtime);
+        GameContent.Install(Runtime, levels: levels);
     }
+
+    /// <summary>A run whose build list holds only <paramref name="level"/> (at build index 1), read from <paramref name="file"/>.</summary>
+    public static LevelRun Of(LevelFile level, string file) =>
+        new(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 7 }, levels: [LevelComposer.Scene(level, file)]);
+
+    /// <summary>The level file as the content folder holds it.</summary>
+    public static LevelFile LevelOf(string levelFile) => LevelFileReader.Load(Path.Combine(ContentFolder, levelFile), levelFile);
 
     public GameRuntime Runtime { get; }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using _Project.Scripts;
 using _Project.Scripts.Character;
-using _Project.Scripts.Content.Templates;
 using _Project.Scripts.General;
 using _Project.Scripts.Rope;
 using _Project.Scripts.Ui;
@@ -30,7 +29,7 @@ public class FixtureLevelTests
             }
             Runtime = new GameRuntime(new RuntimeOptions { Preferences = preferences });
             Runtime.Log.AddSink(Log);
-            GameContent.Install(Runtime, levels: [PoliceLevel.Definition]);
+            GameContent.Install(Runtime, levels: [GameContent.PoliceFixture()]);
             Runtime.LoadScene(1);
             Tick(5);
             Tap(new Vector2(270f, 200f));

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Cordon.Window.Tests.Support;
 
-/// <summary>Runs the built app (cordon.dll beside the tests) as a child process and collects what it printed.</summary>
+/// <summary>Runs the app (see <see cref="AppUnderTest"/>) as a child process and collects what it printed.</summary>
 public static class AppProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
@@ -28,8 +28,7 @@ public static class AppProcess
 
     private static Result RunOnce(List<string> args, bool needsDisplay, IReadOnlyDictionary<string, string?>? environment)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "cordon.dll");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var command = AppUnderTest.Command();
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -40,15 +39,18 @@ public static class AppProcess
         if (needsDisplay && !Display.IsSet && Display.XvfbRun is { } xvfb)
         {
             start.FileName = xvfb;
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, app })
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command))
             {
                 start.ArgumentList.Add(a);
             }
         }
         else
         {
-            start.FileName = dotnet;
-            start.ArgumentList.Add(app);
+            start.FileName = command[0];
+            foreach (string a in command.Skip(1))
+            {
+                start.ArgumentList.Add(a);
+            }
         }
         foreach (string a in args)
         {

@@ -38,6 +38,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that start the app in a window: skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Display.IsSet && Display.XvfbRun is null)
+        {
+            Skip = Display.SkipReason;
+        }
+    }
+}
+
 /// <summary>A test that opens a window inside the test process: needs a display in this process.</summary>
 public sealed class InProcessWindowFactAttribute : FactAttribute
 {

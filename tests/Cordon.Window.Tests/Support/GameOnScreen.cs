@@ -51,7 +51,10 @@ public sealed class GameOnScreen : IDisposable
     /// Starts a fresh X server and the game on it with <paramref name="args"/> (a data folder of its own under
     /// <paramref name="folder"/>) and waits for its window.
     /// </summary>
-    public static GameOnScreen Start(string folder, params string[] args)
+    public static GameOnScreen Start(string folder, params string[] args) => Start(folder, new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with <paramref name="environment"/> added to the game's environment.</summary>
+    public static GameOnScreen Start(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         // Under a virtual X server the software OpenGL now and then dies while the window is being created (a
         // segmentation fault in the driver, exit 139): such a start is tried again, three times in all. A fault of the
@@ -60,7 +63,7 @@ public sealed class GameOnScreen : IDisposable
         {
             try
             {
-                return StartOnce(folder, args);
+                return StartOnce(folder, environment, args);
             }
             catch (WindowCrashedException) when (attempt < 3)
             {
@@ -68,29 +71,31 @@ public sealed class GameOnScreen : IDisposable
         }
     }
 
-    private static GameOnScreen StartOnce(string folder, string[] args)
+    private static GameOnScreen StartOnce(string folder, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var display = VirtualDisplay.Start();
         GameOnScreen? screen = null;
         try
         {
-            string app = Path.Combine(AppContext.BaseDirectory, "cordon.dll");
-            string dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var start = new ProcessStartInfo(dotnet)
+            var command = AppUnderTest.Command();
+            var start = new ProcessStartInfo(command[0])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = AppContext.BaseDirectory,
             };
-            start.ArgumentList.Add(app);
+            foreach (string a in command.Skip(1))
+            {
+                start.ArgumentList.Add(a);
+            }
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(Path.Combine(folder, "data"));
             foreach (string a in args)
             {
                 start.ArgumentList.Add(a);
             }
-            foreach (var (key, value) in display.Environment)
+            foreach (var (key, value) in display.Environment.Concat(environment))
             {
                 if (value is null)
                 {
@@ -234,6 +239,17 @@ public sealed class GameOnScreen : IDisposable
             _game.Kill(entireProcessTree: true);
             _game.WaitForExit();
             Assert.Fail($"the game did not end within {seconds} s of Esc and Q; it printed:\n{Log}");
+        }
+        _game.WaitForExit();
+        return _game.ExitCode;
+    }
+
+    /// <summary>Waits for the game to end by itself (for example after Q on the pause) and returns its exit code.</summary>
+    public int WaitForExit(double seconds = 20)
+    {
+        if (!_game.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            Assert.Fail($"the game did not end within {seconds} s; it printed:\n{Log}");
         }
         _game.WaitForExit();
         return _game.ExitCode;

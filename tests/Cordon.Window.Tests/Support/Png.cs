@@ -1,3 +1,4 @@
+using Cordon.Engine.Rendering;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -65,55 +66,7 @@ public sealed class Png
     }
 
     /// <summary>Writes the picture as an 8-bit RGBA PNG file (to look at what a test saw).</summary>
-    public void Write(string path)
-    {
-        using var file = File.Create(path);
-        file.Write(Signature);
-        Span<byte> header = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, Width);
-        BinaryPrimitives.WriteInt32BigEndian(header[4..], Height);
-        header[8] = 8;
-        header[9] = 6;
-        WriteChunk(file, "IHDR", header);
-        using var raw = new MemoryStream();
-        using (var zlib = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            for (int y = 0; y < Height; y++)
-            {
-                zlib.WriteByte(0);
-                zlib.Write(Rgba, y * Width * 4, Width * 4);
-            }
-        }
-        WriteChunk(file, "IDAT", raw.ToArray());
-        WriteChunk(file, "IEND", []);
-    }
-
-    private static void WriteChunk(Stream file, string type, ReadOnlySpan<byte> data)
-    {
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-        file.Write(word);
-        byte[] typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
-        file.Write(typeBytes);
-        file.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
-        file.Write(word);
-    }
-
-    // The chunk checksum PNG readers verify (CRC-32, reflected polynomial 0xEDB88320).
-    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (byte b in bytes)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-            }
-        }
-        return crc;
-    }
+    public void Write(string path) => File.WriteAllBytes(path, PngEncoder.Encode(Width, Height, Rgba, CompressionLevel.Fastest));
 
     public static Png Read(string path)
     {

@@ -79,6 +79,17 @@ public sealed class VirtualDisplay : IDisposable
         return result.Text;
     }
 
+    /// <summary>Runs xprop (from x11-utils) with <paramref name="args"/> on this display and returns what it printed.</summary>
+    public string Xprop(params string[] args)
+    {
+        var result = Run("xprop", args, binaryOutput: false);
+        if (result.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xprop {string.Join(' ', args)} failed ({result.ExitCode}): {result.Error}");
+        }
+        return result.Text;
+    }
+
     /// <summary>Environment entries a child process needs to open its window on this display.</summary>
     public IReadOnlyDictionary<string, string?> Environment => new Dictionary<string, string?>
     {
