@@ -105,6 +105,21 @@ public sealed class ScreenTests : IDisposable
     }
 
     [ScreenFact]
+    public void Fullscreen_from_the_command_line_fills_the_screen_and_is_remembered_for_the_next_start()
+    {
+        using (var game = GameOnScreen.Start(_folder, "--seed", "1", "--fullscreen"))
+        {
+            WaitForGeometry(game, (0, 0, game.Display.Width, game.Display.Height), "the window filling the screen with --fullscreen");
+            game.WaitFor(s => ShowsStartScreen(game, s), "the start screen drawn at the screen's height");
+            Assert.Equal(0, game.Quit());
+        }
+        Assert.Contains("\"fullscreen\":true", File.ReadAllText(Path.Combine(_folder, "data", "window.json")), StringComparison.Ordinal);
+
+        using var again = GameOnScreen.Start(_folder, "--seed", "1");
+        WaitForGeometry(again, (0, 0, again.Display.Width, again.Display.Height), "the window filling the screen again without --fullscreen");
+    }
+
+    [ScreenFact]
     public void The_settings_key_opens_its_panel_and_the_game_stands_still_until_it_closes()
     {
         using var game = GameOnScreen.Start(_folder, "--seed", "1", "--size", "540x960");
