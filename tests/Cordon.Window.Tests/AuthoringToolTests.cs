@@ -13,13 +13,7 @@ public sealed class AuthoringToolTests : IDisposable
 
     public AuthoringToolTests()
     {
-        string shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(Content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        ContentCopy.To(Content);
         File.WriteAllText(Path.Combine(Content, "build.json"), """{ "scenes": ["Boot", "levels/02-two-reporters.json", "levels/03-side-street.json"] }""");
     }
 
