@@ -6,7 +6,7 @@ using Cordon.Engine.Raylib;
 namespace Cordon.App;
 
 /// <summary>
-/// The run's sound: synthesises the game's sounds at start-up, mutes the mixer for --mute, writes the mix to the
+/// The run's sound: takes the game's sounds synthesised at start-up, mutes the mixer for --mute, writes the mix to the
 /// --sound-out file and plays it on the sound device when there is one (after the window opened). Without a device
 /// the game is silent and says so in one line.
 /// </summary>
@@ -21,11 +21,17 @@ internal sealed class SoundSession : IDisposable
         _device = device;
     }
 
-    /// <summary>Starts the run's sound, or returns null with <paramref name="error"/> when the --sound-out file cannot be written.</summary>
-    public static SoundSession? Start(CommandLine options, GameRuntime runtime, TextWriter messages, out string error)
+    /// <summary>Synthesises the game's sounds on a worker thread, so that they are ready when the window is.</summary>
+    public static Task<GameSoundBank> SynthesiseSounds() => Task.Run(GameSoundBank.Synthesise);
+
+    /// <summary>
+    /// Starts the run's sound with the game's sounds from <paramref name="sounds"/> (synthesised while the window opened),
+    /// or returns null with <paramref name="error"/> when the --sound-out file cannot be written.
+    /// </summary>
+    public static SoundSession? Start(CommandLine options, GameRuntime runtime, Task<GameSoundBank> sounds, TextWriter messages, out string error)
     {
         error = "";
-        GameSoundBank.Of(runtime);
+        GameSoundBank.Use(runtime, sounds.GetAwaiter().GetResult());
         var mixer = AudioMixer.Of(runtime);
         mixer.Muted = options.Mute;
         WavFileSink? file = null;

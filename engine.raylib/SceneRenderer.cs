@@ -36,6 +36,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         _debug = DebugDrawing.Of(runtime);
         _painters.Add(new UiOverlayPainter());
         _painters.Add(new ImmediatePainter());
+        _painters.Add(new DebugOverlayPainter());
+        runtime.WallClock ??= Raylib_cs.Raylib.GetTime;
     }
 
     private readonly DebugDrawing _debug;

@@ -62,6 +62,7 @@ public static class GameContent
         var scenes = levels ?? LevelScenes(content);
 
         BuildSettings.Install(runtime, settings);
+        General.DebugReadout.Of(runtime);
         runtime.Templates.Register(SystemTemplate.Name, root =>
         {
             SystemTemplate.AddFrameworkServices(root);
@@ -87,7 +88,7 @@ public static class GameContent
     }
 
     /// <summary>The level file <paramref name="entry"/> (relative to <paramref name="contentFolder"/>), read and checked now and composed by <see cref="LevelComposer"/>.</summary>
-    /// <exception cref="Cordon.Engine.Content.ContentFileException">The file is refused.</exception>
+    /// <exception cref="ContentFileException">The file is refused.</exception>
     public static SceneDefinition LevelScene(string contentFolder, string entry) =>
         LevelComposer.Scene(LevelFileReader.Load(Path.Combine(contentFolder, entry), entry), entry);
 
@@ -104,7 +105,7 @@ public static class GameContent
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>
         Enumerable.Range(1, PlaceholderLevelCount).Select(PlaceholderLevel).ToList();
 
-    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, then <paramref name="gameplay"/>.</summary>
+    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, the debug readout, then <paramref name="gameplay"/>.</summary>
     public static SceneDefinition Level(string name, Action<Scene> gameplay)
     {
         ArgumentNullException.ThrowIfNull(gameplay);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Core;
 
 namespace Cordon.Engine.Audio;
@@ -141,6 +142,7 @@ public sealed partial class AudioMixer : RuntimeSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixPiece(Span<short> output)
     {
         int frames = output.Length / Channels;
@@ -188,6 +190,7 @@ public sealed partial class AudioMixer : RuntimeSystem
         _framesMixed += frames;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MixVoice(ref Voice voice, Span<float> sum, int frames, float targetLeft, float targetRight)
     {
         var data = voice.Clip!.Data;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Cordon.Engine.Audio;
 
 /// <summary>
@@ -40,6 +42,7 @@ public sealed class ClipBuilder
     /// (evenly in octaves) from <paramref name="fromHz"/> to <paramref name="toHz"/>, shaped by <paramref name="envelope"/>;
     /// <paramref name="vibratoHz"/> and <paramref name="vibratoDepth"/> (share of the pitch) wobble it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ClipBuilder Tone(float start, float duration, Waveform wave, float fromHz, float toHz, float amplitude, Envelope envelope,
         float vibratoHz = 0f, float vibratoDepth = 0f)
     {
@@ -59,11 +62,10 @@ public sealed class ClipBuilder
         float phase = 0f;
         float vibratoPhase = 0f;
         float vibratoStep = vibratoHz / rate;
+        var gains = new EnvelopeSteps(envelope, duration, rate);
         for (int i = 0; i < count; i++)
         {
-            float t = i / rate;
-            float gain = amplitude * envelope.GainAt(t, duration);
-            _samples[first + i] += gain * Oscillator(wave, phase);
+            _samples[first + i] += amplitude * gains.Next() * Oscillator(wave, phase);
             float f = frequency;
             if (vibratoDepth != 0f)
             {
@@ -85,6 +87,7 @@ public sealed class ClipBuilder
     /// <paramref name="envelope"/>, through a low-pass filter whose corner glides from <paramref name="fromCutoffHz"/> to
     /// <paramref name="toCutoffHz"/>, and a high-pass filter at <paramref name="highPassHz"/> (0 for none).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ClipBuilder Noise(float start, float duration, float amplitude, Envelope envelope, uint seed,
         float fromCutoffHz = 20000f, float toCutoffHz = 20000f, float highPassHz = 0f)
     {
@@ -94,23 +97,29 @@ public sealed class ClipBuilder
         float low = 0f;
         float slow = 0f;
         float highCoefficient = highPassHz > 0f ? Coefficient(highPassHz) : 0f;
+        bool glides = fromCutoffHz != toCutoffHz;
+        float lowCoefficient = Coefficient(fromCutoffHz);
+        var gains = new EnvelopeSteps(envelope, duration, rate);
         for (int i = 0; i < count; i++)
         {
-            float t = i / rate;
-            float cutoff = fromCutoffHz + ((toCutoffHz - fromCutoffHz) * (i / (float)count));
-            low += Coefficient(cutoff) * (noise.Next() - low);
+            if (glides)
+            {
+                lowCoefficient = Coefficient(fromCutoffHz + ((toCutoffHz - fromCutoffHz) * (i / (float)count)));
+            }
+            low += lowCoefficient * (noise.Next() - low);
             float value = low;
             if (highCoefficient > 0f)
             {
                 slow += highCoefficient * (value - slow);
                 value -= slow;
             }
-            _samples[first + i] += amplitude * envelope.GainAt(t, duration) * value;
+            _samples[first + i] += amplitude * gains.Next() * value;
         }
         return this;
     }
 
     /// <summary>Multiplies the clip by a loudness wave of <paramref name="hz"/>: 1 − <paramref name="depth"/> at its troughs, 1 at its crests.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ClipBuilder Tremolo(float hz, float depth)
     {
         float step = hz / SampleRate;
@@ -125,6 +134,7 @@ public sealed class ClipBuilder
     }
 
     /// <summary>One-pole low-pass over the whole clip: softens everything above <paramref name="cutoffHz"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ClipBuilder LowPass(float cutoffHz)
     {
         float a = Coefficient(cutoffHz);
@@ -138,6 +148,7 @@ public sealed class ClipBuilder
     }
 
     /// <summary>One-pole high-pass over the whole clip: thins out everything below <paramref name="cutoffHz"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ClipBuilder HighPass(float cutoffHz)
     {
         float a = Coefficient(cutoffHz);
@@ -151,6 +162,7 @@ public sealed class ClipBuilder
     }
 
     /// <summary>Adds repeats <paramref name="delay"/> seconds apart, each <paramref name="feedback"/> times the one before.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ClipBuilder Echo(float delay, float feedback)
     {
         int offset = Math.Max(1, (int)MathF.Round(delay * SampleRate));
@@ -162,6 +174,7 @@ public sealed class ClipBuilder
     }
 
     /// <summary>Scales the clip so that its largest sample is <paramref name="peak"/> (a silent clip stays silent).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ClipBuilder Normalize(float peak)
     {
         float largest = 0f;
@@ -206,6 +219,47 @@ public sealed class ClipBuilder
         y = (0.225f * ((y * MathF.Abs(y)) - y)) + y;
         // The parabola above is sin(π·x); sin(2π·phase) = −sin(π·(2·phase − 1)).
         return -y;
+    }
+
+    /// <summary>
+    /// An envelope's gain sample by sample: the same values as <see cref="Envelope.GainAt"/>, with an exponential decay
+    /// carried forward by one multiplication a sample instead of an exponential each.
+    /// </summary>
+    private struct EnvelopeSteps
+    {
+        private readonly Envelope _envelope;
+        private readonly float _duration;
+        private readonly float _rate;
+        private readonly float _decayStep;
+        private float _decayGain;
+        private int _index;
+
+        public EnvelopeSteps(Envelope envelope, float duration, float rate)
+        {
+            _envelope = envelope;
+            _duration = duration;
+            _rate = rate;
+            _decayStep = envelope.Exponential && envelope.Decay > 0f ? MathF.Exp(-1f / (envelope.Decay * rate)) : 1f;
+            _decayGain = 1f;
+            _index = 0;
+        }
+
+        public float Next()
+        {
+            float t = _index++ / _rate;
+            if (!_envelope.Exponential || t < _envelope.Attack)
+            {
+                return _envelope.GainAt(t, _duration);
+            }
+            float gain = _decayGain;
+            _decayGain *= _decayStep;
+            float left = _duration - t;
+            if (_envelope.Release > 0f && left < _envelope.Release)
+            {
+                gain *= MathF.Max(0f, left / _envelope.Release);
+            }
+            return gain;
+        }
     }
 
     private static float Wrap(float phase) => phase >= 1f ? phase - MathF.Floor(phase) : phase;

@@ -10,6 +10,21 @@ public sealed partial class GameRuntime
 
     private readonly List<RuntimeSystem>[] _phaseSystems = CreatePhaseLists();
 
+    /// <summary>Fixed steps run in the last frame.</summary>
+    public int FixedStepsThisFrame { get; private set; }
+
+    /// <summary>
+    /// Wall-clock seconds the last frame's fixed steps took (physics, rope), for the debug overlay, measured with
+    /// <see cref="WallClock"/> (0 without one). Nothing in the simulation reads it.
+    /// </summary>
+    public double SimulationSeconds { get; private set; }
+
+    /// <summary>
+    /// A wall clock in seconds that the window lends the runtime to measure <see cref="SimulationSeconds"/>; null
+    /// (headless) measures nothing, so a run stays the same whatever the machine's speed.
+    /// </summary>
+    public Func<double>? WallClock { get; set; }
+
     /// <summary>
     /// When above 0, every frame lasts this many seconds whatever the host passes to <see cref="Tick"/>: a scripted
     /// run timed at a fixed frame time plays the same in a window running at any rate. 0 (the default) takes the host's.
@@ -49,6 +64,7 @@ public sealed partial class GameRuntime
         // 5. Fixed steps of FixedDeltaTime scaled seconds, as many as game time has crossed (capped):
         //    fixed-step callbacks, physics with trigger contacts, rope solvers, then routines waiting for the step.
         int steps = Time.FixedStepsDue();
+        double simulationStart = WallClock?.Invoke() ?? 0.0;
         for (int i = 0; i < steps; i++)
         {
             Time.EnterFixedStep();
@@ -58,6 +74,8 @@ public sealed partial class GameRuntime
             Routines.Resume(WaitKind.FixedStep);
         }
         Time.LeaveFixedSteps();
+        FixedStepsThisFrame = steps;
+        SimulationSeconds = WallClock is { } clock ? clock() - simulationStart : 0.0;
 
         // 6. Per-frame callbacks.
         Scene.RunFrame();

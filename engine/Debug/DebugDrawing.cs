@@ -18,7 +18,11 @@ public sealed class DebugDrawing : RuntimeSystem
     /// <summary>Most lines kept at once.</summary>
     public const int MaxLines = 8192;
 
+    /// <summary>Most lines of text kept for one frame.</summary>
+    public const int MaxTexts = 64;
+
     private readonly List<DebugLine> _lines = [];
+    private readonly List<string> _texts = [];
 
     private DebugDrawing(GameRuntime runtime) : base(runtime)
     {
@@ -56,6 +60,21 @@ public sealed class DebugDrawing : RuntimeSystem
         _lines.Add(new DebugLine(start, end, color, Runtime.Time.TimeAsDouble + lasts));
     }
 
+    /// <summary>
+    /// Lines of text the overlay shows this frame under its timings, in the order written (a readout of what the
+    /// game is doing: the rope, the reporters). Written only while the overlay is on; kept until the next frame starts.
+    /// </summary>
+    public IReadOnlyList<string> Texts => _texts;
+
+    /// <summary>Adds a line of text to this frame's readout (ignored while the overlay is off).</summary>
+    public void Text(string line)
+    {
+        if (OverlayEnabled && _texts.Count < MaxTexts)
+        {
+            _texts.Add(line ?? "");
+        }
+    }
+
     /// <summary>Draws a ray from <paramref name="start"/> along <paramref name="direction"/> (its length is the line's length).</summary>
     public void Ray(Vector3 start, Vector3 direction, Color color, float duration = 0f) => Line(start, start + direction, color, duration);
 
@@ -63,6 +82,8 @@ public sealed class DebugDrawing : RuntimeSystem
     {
         if (phase == FramePhase.Input)
         {
+            // Last frame's readout stays until this frame's is written, so it can be read after a frame.
+            _texts.Clear();
             if (Runtime.Input.GetKeyDown(ToggleKey))
             {
                 OverlayEnabled = !OverlayEnabled;
@@ -85,5 +106,9 @@ public sealed class DebugDrawing : RuntimeSystem
         _lines.RemoveRange(kept, _lines.Count - kept);
     }
 
-    protected internal override void OnSceneUnloading(Scene scene) => _lines.Clear();
+    protected internal override void OnSceneUnloading(Scene scene)
+    {
+        _lines.Clear();
+        _texts.Clear();
+    }
 }

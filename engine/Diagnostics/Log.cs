@@ -17,7 +17,8 @@ public interface ILogSink
 /// <summary>
 /// The runtime's log. Thread-safe: the save container's worker writes to it as well as the main thread.
 /// Entries written before any sink exists (the runtime's constructor reports a damaged preferences file before its
-/// owner can add one) are held, up to <see cref="EarlyEntryLimit"/>, and handed to the first sink added.
+/// owner can add one) are held, up to <see cref="EarlyEntryLimit"/>, and handed to every sink added, so the terminal
+/// and a log file alike begin with them.
 /// </summary>
 public sealed class Log
 {
@@ -26,7 +27,7 @@ public sealed class Log
 
     private readonly Lock _lock = new();
     private ILogSink[] _sinks = [];
-    private List<(LogLevel Level, string Text)>? _early = [];
+    private readonly List<(LogLevel Level, string Text)> _early = [];
 
     /// <summary>
     /// A log that writes warnings and errors to the process's standard error, for code that is handed no log (a
@@ -41,20 +42,16 @@ public sealed class Log
         return log;
     }
 
-    /// <summary>Adds a sink that receives every later entry; the first sink also receives the entries held until then.</summary>
+    /// <summary>Adds a sink that receives the entries written before the first sink, then every later entry.</summary>
     public void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
         lock (_lock)
         {
             _sinks = [.. _sinks, sink];
-            if (_early is { } early)
+            foreach (var (level, text) in _early)
             {
-                _early = null;
-                foreach (var (level, text) in early)
-                {
-                    sink.Write(level, text);
-                }
+                sink.Write(level, text);
             }
         }
     }
@@ -79,11 +76,11 @@ public sealed class Log
     {
         lock (_lock)
         {
-            if (_early is { } early)
+            if (_sinks.Length == 0)
             {
-                if (early.Count < EarlyEntryLimit)
+                if (_early.Count < EarlyEntryLimit)
                 {
-                    early.Add((level, text));
+                    _early.Add((level, text));
                 }
                 return;
             }

@@ -69,7 +69,7 @@ public sealed class FilePreferences : MemoryPreferences
                 return;
             case StoredReadStatus.Unreadable:
                 CannotSave = true;
-                _log.Warning($"stored preferences '{FilePath}' {read.Problem}; the file is left as it is; "
+                _log.Warning($"the stored preferences file '{FilePath}' {read.Problem}; it is left as it is; "
                     + "the game runs on default progress and settings and cannot save them this run");
                 return;
             default:
@@ -83,7 +83,7 @@ public sealed class FilePreferences : MemoryPreferences
                     CannotSave = true;
                     where = $"left in place ({failure.Message}); the game cannot save this run";
                 }
-                _log.Warning($"stored preferences '{FilePath}' {read.Problem}; it was not read and is {where}; starting with defaults");
+                _log.Warning($"the stored preferences file '{FilePath}' {read.Problem}; it was not read and is {where}; starting with defaults");
                 return;
         }
     }
@@ -104,12 +104,12 @@ public sealed class FilePreferences : MemoryPreferences
         {
             // Without a copy the file must not be rewritten, or the damaged part would be lost for good.
             CannotSave = true;
-            _log.Warning($"stored preferences '{FilePath}' are damaged ({problem}); no copy could be kept ({failure.Message}), "
+            _log.Warning($"the stored preferences file '{FilePath}' is damaged ({problem}); no copy could be kept ({failure.Message}), "
                 + $"so the file is left as it is; {Values.Count} sound value(s) are used and nothing is saved this run");
             return;
         }
         string lost = dropped == 0 ? "the rest could not be read" : $"{dropped} value(s) reset to their defaults";
-        _log.Warning($"stored preferences '{FilePath}' were damaged ({problem}); the file was copied to '{copy}'; "
+        _log.Warning($"the stored preferences file '{FilePath}' was damaged ({problem}); it was copied to '{copy}'; "
             + $"{Values.Count} sound value(s) kept, {lost}");
         Write();
     }

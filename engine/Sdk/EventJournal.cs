@@ -172,7 +172,7 @@ public sealed class EventJournal
         }
         if (largest >= IdLimit)
         {
-            SetAside($"holds the id {largest}, at the largest a journal gives");
+            SetAside($"holds the id {largest}, past the largest id a journal gives ({IdLimit - 1})");
             return;
         }
         _nextId = largest + 1;

@@ -100,7 +100,7 @@ public sealed partial class FinishView : InjectedMono
         _view?.SetActive(false);
         if (SceneProgression is not null)
         {
-            LevelCaption(SceneProgression.TotalFinishedScenes);
+            LevelCaption(SceneProgression.LevelNumber);
         }
     }
 
@@ -134,7 +134,7 @@ public sealed partial class FinishView : InjectedMono
         }
         if (_levelText is not null && SceneProgression is not null)
         {
-            _levelText.Value = LevelCaption(SceneProgression.TotalFinishedScenes);
+            _levelText.Value = LevelCaption(SceneProgression.LevelNumber);
         }
         // The reward is already in the money when the win screen shows: count up to it from before.
         if (showEarn && Total is not null && _money is not null)

@@ -30,6 +30,7 @@ public static partial class ScreenTemplates
         Box(hint.SceneObject, "Finger", Middle, new Vector2(330f, -58f), new Vector2(60f, 60f), Color.White.WithAlpha(0.85f), Round, blocks: false);
         Box(hint.SceneObject, "FingerRing", Middle, new Vector2(330f, -58f), new Vector2(100f, 100f), Color.White.WithAlpha(0.6f), Ring, blocks: false);
         menu.GoalText = goal;
+        BuildLevelList(view, menu);
 
         menu.View = view;
         menu.SquashObject = hint.Transform;

@@ -79,6 +79,18 @@ public sealed class GameSoundBank
     /// <summary>Synthesises the whole set now.</summary>
     public static GameSoundBank Synthesise() => new();
 
+    /// <summary>
+    /// Gives <paramref name="runtime"/> the set <paramref name="bank"/>, made elsewhere (for example on another thread
+    /// while the window opened; the set is never changed once made, so it may cross threads). A runtime that already
+    /// has a set keeps it. Returns the runtime's set.
+    /// </summary>
+    public static GameSoundBank Use(GameRuntime runtime, GameSoundBank bank)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(bank);
+        return runtime.GetGlobal(() => bank);
+    }
+
     /// <summary>The set of <paramref name="runtime"/>, synthesised on first request.</summary>
     public static GameSoundBank Of(GameRuntime runtime)
     {

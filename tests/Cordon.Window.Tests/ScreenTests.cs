@@ -80,6 +80,77 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(0, game.Quit());
     }
 
+    [ScreenFact]
+    public void F11_makes_the_window_the_size_of_the_screen_and_the_picture_fills_it_in_shape()
+    {
+        using var game = GameOnScreen.Start(_folder, "--seed", "1", "--size", "540x960");
+        game.WaitFor(s => ShowsStartScreen(game, s), "level 1's start screen");
+        Assert.Equal((540, 960), (game.Geometry.Width, game.Geometry.Height));
+
+        game.Xdotool("key", "F11");
+        var full = WaitForGeometry(game, (0, 0, game.Display.Width, game.Display.Height), "the window filling the screen after F11");
+        // The picture is letterboxed into the screen: as high as the screen, 9:16 wide, centred.
+        var box = game.Picture;
+        Assert.Equal(game.Display.Height, (int)box.Height);
+        Assert.InRange(box.Width, game.Display.Height * 9f / 16f - 1f, game.Display.Height * 9f / 16f + 1f);
+        var screen = game.WaitFor(s => ShowsStartScreen(game, s), "the start screen drawn at the screen's height");
+        // The bars beside it are the window's own dark colour, not the desktop behind it.
+        var bar = screen.Pixel(5, game.Display.Height / 2);
+        Assert.True(bar.R < 30 && bar.G < 30 && bar.B < 30, $"the bar reads {bar}");
+        Assert.Equal(full, game.Geometry);
+
+        game.Xdotool("key", "F11");
+        WaitForGeometry(game, (-1, -1, 540, 960), "the window back at its size after a second F11");
+        Assert.Equal(0, game.Quit());
+        Assert.Equal("""{"width":540,"height":960}""", File.ReadAllText(Path.Combine(_folder, "data", "window.json")));
+    }
+
+    [ScreenFact]
+    public void The_settings_key_opens_its_panel_and_the_game_stands_still_until_it_closes()
+    {
+        using var game = GameOnScreen.Start(_folder, "--seed", "1", "--size", "540x960");
+        game.WaitFor(s => ShowsStartScreen(game, s), "level 1's start screen");
+        game.Click(270f, 470f);
+        game.WaitFor(s => Near(game.ColourAt(s, SettingsKey.X, SettingsKey.Y), SettingsKeyShade, 14), "the settings key at the top left once the level started");
+        // The tutorial hint's press, so that the reporters run.
+        game.Click(270f, 470f);
+        Thread.Sleep(500);
+
+        game.Click(55f, 60f);
+        var open = game.WaitFor(s => Near(game.ColourAt(s, SettingsPanel.X, SettingsPanel.Y), SettingsCard, 14), "the settings panel after a click on its key");
+        Thread.Sleep(1000);
+        var later = game.Screen();
+        // Nothing moves under the open panel: the reporters stand still.
+        Assert.True(Differing(game, open, later, (0, 500, 540, 440)) < 0.002, "the picture under the open panel changed");
+        Assert.False(IsDimmed(game.ColourAt(later, GrassPoint.X, GrassPoint.Y), Grass), "the pause overlay draws under the settings panel");
+
+        game.Xdotool("key", "Escape");
+        game.WaitFor(s => !Near(game.ColourAt(s, SettingsPanel.X, SettingsPanel.Y), SettingsCard, 14), "the panel closed by Esc");
+        Assert.Equal(0, game.Quit());
+    }
+
+    // The settings key's dark shade at the picture's top left, and a point of the open panel's card.
+    private static readonly (float X, float Y) SettingsKey = (33f, 52f);
+    private static readonly (int R, int G, int B) SettingsKeyShade = (68, 87, 60);
+    private static readonly (float X, float Y) SettingsPanel = (170f, 230f);
+    private static readonly (int R, int G, int B) SettingsCard = (250, 250, 255);
+
+    private static (int X, int Y, int Width, int Height) WaitForGeometry(GameOnScreen game, (int X, int Y, int Width, int Height) wanted, string what)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            game.RefreshGeometry();
+            var g = game.Geometry;
+            if ((wanted.X < 0 || g.X == wanted.X) && (wanted.Y < 0 || g.Y == wanted.Y) && g.Width == wanted.Width && g.Height == wanted.Height)
+            {
+                return g;
+            }
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"{what}: the window is {game.Geometry}, not {wanted}");
+        return default;
+    }
+
     private static readonly (int R, int G, int B) ResumeGreen = (46, 160, 90);
 
     // The policeman's place on level 1's start screen, in the picture: x, y, width, height.

@@ -96,23 +96,30 @@ public class MissingDetectorTests
         Assert.Equal(["h", "second", "fourth"], setup.Calls.Select(c => c.Name));
     }
 
-    [Fact]
-    public void After_a_restart_the_first_frame_reports_the_time_since_the_last_written_heartbeat()
+    // Closed: the container is disposed, which writes the last heartbeat; otherwise the game ends without closing
+    // it (a crash) before its writer's next pass, so the last heartbeat is never written.
+    [Theory]
+    [InlineData(false, 300.0)]
+    [InlineData(true, 299.5)]
+    public void After_a_restart_the_first_frame_reports_the_time_since_the_last_written_heartbeat(bool closed, double seconds)
     {
         var file = new MemoryFileInterface();
         var first = new Setup(new SavableFixture(file));
         first.Frame(0);
         first.Frame(0.5);
         Assert.True(first.Fixture.Pass());
-        var lastWritten = first.Clock.Now;
-        first.Frame(0.5); // never written: the container stops before its writer's next pass
-        first.Dispose();
+        var lastPassed = first.Clock.Now;
+        first.Frame(0.5);
+        if (closed)
+        {
+            first.Dispose();
+        }
 
         using var second = new Setup(new SavableFixture(file));
-        second.Clock.Now = lastWritten.AddMinutes(5);
+        second.Clock.Now = lastPassed.AddMinutes(5);
         second.Frame(0);
 
-        Assert.Equal(300.0, Assert.Single(second.Calls).Seconds, 1e-6);
+        Assert.Equal(seconds, Assert.Single(second.Calls).Seconds, 1e-6);
     }
 
     [Theory]

@@ -51,9 +51,30 @@ public sealed class GameOnScreen : IDisposable
     /// Starts a fresh X server and the game on it with <paramref name="args"/> (a data folder of its own under
     /// <paramref name="folder"/>) and waits for its window.
     /// </summary>
-    public static GameOnScreen Start(string folder, params string[] args)
+    public static GameOnScreen Start(string folder, params string[] args) => Start(folder, new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with <paramref name="environment"/> added to the game's environment.</summary>
+    public static GameOnScreen Start(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        // Under a virtual X server the software OpenGL now and then dies while the window is being created (a
+        // segmentation fault in the driver, exit 139): such a start is tried again, three times in all. A fault of the
+        // game itself would repeat every time and still fail the test.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return StartOnce(folder, environment, args);
+            }
+            catch (WindowCrashedException) when (attempt < 3)
+            {
+            }
+        }
+    }
+
+    private static GameOnScreen StartOnce(string folder, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var display = VirtualDisplay.Start();
+        GameOnScreen? screen = null;
         try
         {
             var command = AppUnderTest.Command();
@@ -74,7 +95,7 @@ public sealed class GameOnScreen : IDisposable
             {
                 start.ArgumentList.Add(a);
             }
-            foreach (var (key, value) in display.Environment)
+            foreach (var (key, value) in display.Environment.Concat(environment))
             {
                 if (value is null)
                 {
@@ -86,7 +107,7 @@ public sealed class GameOnScreen : IDisposable
                 }
             }
             var game = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-            var screen = new GameOnScreen(display, game, folder);
+            screen = new GameOnScreen(display, game, folder);
             game.OutputDataReceived += (_, e) => screen.Append(e.Data);
             game.ErrorDataReceived += (_, e) => screen.Append(e.Data);
             game.BeginOutputReadLine();
@@ -96,8 +117,26 @@ public sealed class GameOnScreen : IDisposable
         }
         catch
         {
-            display.Dispose();
+            // The game (if it started) goes with its display.
+            if (screen is not null)
+            {
+                screen.Dispose();
+            }
+            else
+            {
+                display.Dispose();
+            }
             throw;
+        }
+    }
+
+    private const int SegmentationFault = 139;
+
+    private sealed class WindowCrashedException : Exception
+    {
+        public WindowCrashedException()
+            : base("the game died in the graphics driver while its window was being made (exit 139)")
+        {
         }
     }
 
@@ -205,6 +244,17 @@ public sealed class GameOnScreen : IDisposable
         return _game.ExitCode;
     }
 
+    /// <summary>Waits for the game to end by itself (for example after Q on the pause) and returns its exit code.</summary>
+    public int WaitForExit(double seconds = 20)
+    {
+        if (!_game.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            Assert.Fail($"the game did not end within {seconds} s; it printed:\n{Log}");
+        }
+        _game.WaitForExit();
+        return _game.ExitCode;
+    }
+
     public void Dispose()
     {
         try
@@ -241,6 +291,10 @@ public sealed class GameOnScreen : IDisposable
             if (_game.HasExited)
             {
                 _game.WaitForExit();
+                if (_game.ExitCode == SegmentationFault)
+                {
+                    throw new WindowCrashedException();
+                }
                 throw new InvalidOperationException($"the game exited with {_game.ExitCode} before its window appeared:\n{Log}");
             }
             string found;
