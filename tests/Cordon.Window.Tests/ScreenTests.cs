@@ -10,11 +10,12 @@ namespace Cordon.Window.Tests;
 [Collection(AppCollection.Name)]
 public sealed class ScreenTests : IDisposable
 {
-    // Colours of level 1's start screen: the grass at the picture's lower left corner and the dark start banner.
+    // Colours of level 1's start screen: the grass at the picture's lower left edge and the start banner, which
+    // lies at the foot of the screen over the grass, below the street.
     private static readonly (int R, int G, int B) Grass = (136, 174, 121);
-    private static readonly (int R, int G, int B) StartBanner = (49, 50, 54);
-    private static readonly (float X, float Y) GrassPoint = (15f, 918f);
-    private static readonly (float X, float Y) BannerPoint = (270f, 748f);
+    private static readonly (int R, int G, int B) StartBanner = (70, 90, 65);
+    private static readonly (float X, float Y) GrassPoint = (4f, 918f);
+    private static readonly (float X, float Y) BannerPoint = (60f, 900f);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-screen-" + Guid.NewGuid().ToString("N"));
 
