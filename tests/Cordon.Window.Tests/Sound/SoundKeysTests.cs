@@ -56,7 +56,7 @@ public sealed class SoundKeysTests : IDisposable
         {
             Thread.Sleep(2500);
             Press(game, "Escape");
-            game.WaitFor(s => game.PictureOf(s).DistinctColours() > 50 && IsDimmed(game.ColourAt(s, 15f, 918f)), "the pause's dimmed picture");
+            game.WaitFor(s => game.PictureOf(s).DistinctColours() > 50 && IsDimmed(game.ColourAt(s, 4f, 918f)), "the pause's dimmed picture");
             Thread.Sleep(2500);
             Press(game, "q");
             Assert.Equal(0, game.WaitForExit());
