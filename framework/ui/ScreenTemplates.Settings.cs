@@ -1,3 +1,4 @@
+using Cordon.Engine.Audio;
 using System.Numerics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
