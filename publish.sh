@@ -22,7 +22,7 @@ for rid in "${rids[@]}"; do
   dotnet publish app/Cordon.App.csproj -c Release -r "$rid" -o "$out" -nologo
   case "$rid" in
     linux-*)
-      cp packaging/cordon.desktop packaging/icon/cordon.png "$out/"
+      cp packaging/cordon.desktop "$out/"
       ;;
   esac
   case "$rid" in

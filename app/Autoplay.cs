@@ -19,7 +19,7 @@ public sealed class Autoplay
     /// <summary>Seconds of game time per frame while playing itself: the playthroughs' frame time.</summary>
     public const float FrameTime = 0.02f;
 
-    private readonly ContentFolder _content;
+    private ContentFolder _content;
     private SolutionPlayer? _player;
     private Cordon.Engine.SceneGraph.Scene? _scene;
     private float _screenShownFor;
@@ -30,6 +30,14 @@ public sealed class Autoplay
     {
         ArgumentNullException.ThrowIfNull(content);
         _content = content;
+    }
+
+    /// <summary>Plays the solutions of <paramref name="content"/> from the next scene on (after --watch read it again).</summary>
+    public void Use(ContentFolder content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        _content = content;
+        _scene = null;
     }
 
     /// <summary>Sets the input of <paramref name="runtime"/> for its coming frame of <paramref name="dt"/> seconds.</summary>

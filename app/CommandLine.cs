@@ -27,7 +27,12 @@ public sealed class CommandLine
                               print each problem and proof, and exit (1 when anything is broken or lost)
           --content DIR       play or check the content folder DIR instead of the one beside the program
           --level-file PATH   play (or check) the level file PATH alone; its solution is solutions/NAME
-                              beside it
+                              beside it; progress made in it is not stored
+          --pictures DIR      with --check-levels: draw each level's proof seen from above into DIR,
+                              with an index.html (needs a display)
+          --watch             with --level-file: restart the level whenever its file changes
+          --record FILE       write the stick you play with as a solution file FILE when the level
+                              ends or the program quits (plays at 50 frames a second of game time)
           --autoplay          demonstration: every level plays itself by its scripted solution, and the
                               win or loss screen's button is pressed after a moment
           --screenshot-at F=FILE
@@ -102,6 +107,15 @@ public sealed class CommandLine
 
     /// <summary>A level file to play (or check) in place of the build list, or null.</summary>
     public string? LevelFile { get; private set; }
+
+    /// <summary>With <see cref="LevelFile"/>: reload the level when its file changes.</summary>
+    public bool Watch { get; private set; }
+
+    /// <summary>File to write the player's stick to as a solution, or null.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>With --check-levels: folder for a picture of each level's proof and an index page, or null.</summary>
+    public string? Pictures { get; private set; }
 
     /// <summary>Name of a demonstration scene ("list" lists them), or null.</summary>
     public string? Demo { get; private set; }
@@ -267,6 +281,23 @@ public sealed class CommandLine
                     }
                     result.LevelFile = value;
                     break;
+                case "--watch":
+                    result.Watch = true;
+                    break;
+                case "--record":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Record = value;
+                    break;
+                case "--pictures":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    result.Pictures = value;
+                    break;
                 case "--demo":
                     if (!TakeValue(args, ref i, arg, ref value, out error))
                     {
@@ -278,6 +309,16 @@ public sealed class CommandLine
                     error = $"unknown argument '{args[i]}' (see --help)";
                     return null;
             }
+        }
+        if (result.Pictures is not null && !result.CheckLevels)
+        {
+            error = "--pictures needs --check-levels";
+            return null;
+        }
+        if (result.Watch && result.LevelFile is null)
+        {
+            error = "--watch needs --level-file PATH (the file to watch)";
+            return null;
         }
         return result;
     }

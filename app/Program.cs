@@ -19,9 +19,6 @@ namespace Cordon.App;
 /// </summary>
 public static class Program
 {
-    /// <summary>The sizes in pixels drawn for the window's icon; the window system scales the nearest.</summary>
-    private static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
-
     public static int Main(string[] args)
     {
         // A failure nothing else handles, here or on another thread, leaves a crash report in the data folder.
@@ -62,7 +59,7 @@ public static class Program
         }
         if (options.CheckLevels)
         {
-            return LevelChecker.CheckAll(ContentStart.FolderOf(options), Console.Out, options.LevelFile);
+            return ProofPictures.Check(options, Console.Out, Console.Error);
         }
         SceneDefinition? demo = null;
         if (options.Demo is { } demoName)
@@ -100,8 +97,8 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
             // The solutions are timed in game time at the playthroughs' frame time; a demonstration plays them alike.
-            FixedFrameTime = options.Autoplay ? Autoplay.FrameTime : 0f,
-            Icon = [.. WindowIconSizes.Select(size => new WindowIconImage(size, IconArt.Draw(size)))],
+            FixedFrameTime = options.Autoplay || options.Record is not null ? Autoplay.FrameTime : 0f,
+            IconPath = Path.Combine(AppContext.BaseDirectory, IconFiles.PngName),
         };
         using var window = GameWindow.TryOpen(settings, out error);
         if (window is null)
@@ -110,7 +107,13 @@ public static class Program
             return 2;
         }
 
-        var runtime = new GameRuntime(new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount });
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataFolder = dataFolder,
+            Seed = options.Seed ?? Environment.TickCount,
+            // A level file tried out is not the player's game: his progress and money stay as they are.
+            Preferences = options.LevelFile is null ? null : new Cordon.Engine.Preferences.MemoryPreferences(),
+        });
         runtime.Log.AddSink(new TextLogSink(Console.Error));
         runtime.Log.AddSink(guard.Log);
         if (options.ResetProgress)
@@ -152,10 +155,16 @@ public static class Program
 
         var shots = new FrameShots(options, runtime.Log);
         var autoplay = options.Autoplay ? new Autoplay(content) : null;
-        if (autoplay is not null)
+        var watch = options.Watch ? new LevelWatch(ContentStart.FolderOf(options), options.LevelFile!, Console.Out) { Reloaded = c => autoplay?.Use(c) } : null;
+        if (autoplay is not null || watch is not null)
         {
-            window.BeforeFrame = r => autoplay.BeforeTick(r, Autoplay.FrameTime);
+            window.BeforeFrame = r =>
+            {
+                watch?.BeforeFrame(r);
+                autoplay?.BeforeTick(r, Autoplay.FrameTime);
+            };
         }
+        var recording = options.Record is null ? null : new Recording(options.Record, Console.Out);
         using var traceFile = OpenTrace(options.Trace, out error);
         if (options.Trace is not null && traceFile is null)
         {
@@ -163,9 +172,10 @@ public static class Program
             return 2;
         }
         var trace = traceFile is null ? null : new PlayTrace(traceFile);
-        window.AfterFrame = trace is null && fault is null ? shots.AfterFrame : (r, picture) =>
+        window.AfterFrame = trace is null && recording is null && fault is null ? shots.AfterFrame : (r, picture) =>
         {
             trace?.AfterFrame(r);
+            recording?.AfterFrame(r);
             shots.AfterFrame(r, picture);
             fault?.AfterFrame(r);
         };
@@ -177,13 +187,14 @@ public static class Program
         // Whether the game quit or the window was closed: the level left stores what leaving it stores.
         runtime.Shutdown();
         trace?.Finish();
+        recording?.Finish();
         shots.Finish();
         WindowMemory.Save(dataFolder, window.WindowedSize.Width, window.WindowedSize.Height, runtime.Log, window.IsFullscreen);
         if (options.Screenshot is { } path && !SaveScreenshot(renderer, path))
         {
             return 1;
         }
-        return shots.Failed ? 1 : 0;
+        return shots.Failed || recording is { Ok: false } ? 1 : 0;
     }
 
     // The trace's file, created (or emptied) now; null with the reason when it cannot be written.

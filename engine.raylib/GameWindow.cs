@@ -55,7 +55,7 @@ public sealed class GameWindow : IDisposable
             return null;
         }
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
-        WindowIcon.Apply(settings.Icon);
+        WindowIcon.Apply(settings.IconPath);
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         // Without it a click shorter than a frame is read once a frame, and lost.

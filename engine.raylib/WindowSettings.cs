@@ -32,6 +32,6 @@ public sealed class WindowSettings
     /// <summary>A PNG file the last frame's picture is written to when the window closes, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>The window's icon in one or more sizes (none leaves the window system's default).</summary>
-    public IReadOnlyList<WindowIconImage> Icon { get; init; } = [];
+    /// <summary>A PNG file with the window's icon, or null for the window system's default.</summary>
+    public string? IconPath { get; init; }
 }

@@ -54,6 +54,7 @@ public sealed partial class UiPainter
                 var canvas = _canvases[i];
                 PaintTree(canvas.SceneObject, canvas.Rect, canvas.LocalToScreen * _screenToPicture, 1f, isRoot: true);
             }
+            PaintFocus(events);
         }
         finally
         {
@@ -207,4 +208,33 @@ public sealed partial class UiPainter
 
     /// <summary>Texture coordinates of a rectangle's top-left (<see cref="Left"/>, <see cref="Top"/>) and bottom-right corners.</summary>
     private readonly record struct UvBox(float Left, float Top, float Right, float Bottom);
+
+    // A ring round the button the keys have focused, so a keyboard or gamepad player sees what Enter presses.
+    private void PaintFocus(EventSystem events)
+    {
+        if (!events.FocusVisible || events.Selected is not { IsAlive: true, IsInteractable: true } selected
+            || !selected.SceneObject.ActiveInHierarchy || selected.SceneObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        var box = rect.ScreenRect;
+        Vector2 min = Vector2.Transform(box.Min, _screenToPicture);
+        Vector2 max = Vector2.Transform(box.Max, _screenToPicture);
+        float ring = MathF.Max(3f, _target.Height / 160f);
+        float x = MathF.Min(min.X, max.X) - ring * 2f;
+        float y = MathF.Min(min.Y, max.Y) - ring * 2f;
+        float w = MathF.Abs(max.X - min.X) + ring * 4f;
+        float h = MathF.Abs(max.Y - min.Y) + ring * 4f;
+        // Dark outside, white inside: it shows on a light card and on the dark picture alike.
+        Frame(x, y, w, h, ring, new Raylib_cs.Color(20, 28, 48, 255));
+        Frame(x + ring, y + ring, w - 2f * ring, h - 2f * ring, ring * 0.6f, Raylib_cs.Color.White);
+    }
+
+    private static void Frame(float x, float y, float w, float h, float thickness, Raylib_cs.Color colour)
+    {
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(x, y, w, thickness), colour);
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(x, y + h - thickness, w, thickness), colour);
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(x, y, thickness, h), colour);
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(x + w - thickness, y, thickness, h), colour);
+    }
 }

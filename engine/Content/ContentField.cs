@@ -31,7 +31,14 @@ public sealed record NumberField(string Name, float Min, float Max, string Meani
 public sealed record IntegerField(string Name, int Min, int Max, string Meaning) : ContentField(Name, Meaning);
 
 /// <summary>A non-empty text, one of <see cref="Choices"/> when they are given.</summary>
-public sealed record TextField(string Name, string Meaning, IReadOnlyList<string>? Choices = null) : ContentField(Name, Meaning);
+public sealed record TextField(string Name, string Meaning, IReadOnlyList<string>? Choices = null) : ContentField(Name, Meaning)
+{
+    /// <summary>The longest text allowed, characters; 0 for no limit.</summary>
+    public int MaxLength { get; init; }
+
+    /// <summary>True when the text must hold no line break.</summary>
+    public bool SingleLine { get; init; }
+}
 
 /// <summary>true or false; absent, it reads as <see cref="Default"/>.</summary>
 public sealed record FlagField(string Name, bool Default, string Meaning) : ContentField(Name, Meaning)

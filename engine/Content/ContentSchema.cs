@@ -23,7 +23,10 @@ public static class ContentSchema
         };
         foreach (var (key, value) in Object(root, isRoot: true))
         {
-            schema[key] = value?.DeepClone();
+            if (key != "description")
+            {
+                schema[key] = value?.DeepClone();
+            }
         }
         return schema;
     }
@@ -96,8 +99,12 @@ public static class ContentSchema
 
     private static JsonObject Number(float min, float max, float? fallback)
     {
-        var node = new JsonObject { ["type"] = "number", ["minimum"] = Exact(min) };
-        if (!float.IsPositiveInfinity(max))
+        var node = new JsonObject { ["type"] = "number" };
+        if (min > float.MinValue)
+        {
+            node["minimum"] = Exact(min);
+        }
+        if (max < float.MaxValue)
         {
             node["maximum"] = Exact(max);
         }
@@ -111,6 +118,14 @@ public static class ContentSchema
     private static JsonObject Text(TextField field)
     {
         var node = new JsonObject { ["type"] = "string", ["minLength"] = 1 };
+        if (field.MaxLength > 0)
+        {
+            node["maxLength"] = field.MaxLength;
+        }
+        if (field.SingleLine)
+        {
+            node["pattern"] = "^[^\\r\\n]*$";
+        }
         if (field.Choices is { } choices)
         {
             node["enum"] = new JsonArray(choices.Select(c => (JsonNode?)JsonValue.Create(c)).ToArray());
@@ -119,5 +134,5 @@ public static class ContentSchema
     }
 
     // The decimal an author would write for the bound (0.98, not 0.9800000190734863).
-    private static decimal Exact(float value) => decimal.Parse(value.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
+    private static double Exact(float value) => double.Parse(value.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
 }

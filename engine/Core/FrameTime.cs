@@ -60,6 +60,20 @@ public sealed class FrameTime
 
     private float _frameDelta;
 
+    /// <summary>
+    /// How far this frame's time is past the last fixed step, as a share of a step from 0 to 1: what the fixed steps
+    /// move is drawn this far between its last two steps.
+    /// </summary>
+    public float FixedStepFraction
+    {
+        get
+        {
+            double step = FixedDeltaTime;
+            float fraction = step > 0 ? (float)((_time - _fixedTime) / step) : 1f;
+            return fraction <= 0f ? 0f : fraction >= 1f ? 1f : fraction;
+        }
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         FrameCount++;

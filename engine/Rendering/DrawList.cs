@@ -117,7 +117,8 @@ public sealed class DrawList
             {
                 continue;
             }
-            var mesh = renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+            var filter = renderer.SceneObject.GetComponent<MeshFilter>();
+            var mesh = filter?.DrawMesh ?? filter?.Mesh;
             var material = renderer.SharedMaterial;
             if (mesh is null || material is null || mesh.IndexCount == 0)
             {

@@ -6,4 +6,10 @@ namespace Cordon.Engine.Rendering;
 public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
+
+    /// <summary>
+    /// Drawn instead of <see cref="Mesh"/> when set: a copy of the shape placed where it is seen this frame (a rope
+    /// between its last two steps), while colliders and queries keep using <see cref="Mesh"/>.
+    /// </summary>
+    public Mesh? DrawMesh { get; set; }
 }

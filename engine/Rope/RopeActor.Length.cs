@@ -67,6 +67,7 @@ public sealed partial class RopeActor
         int moving = _count - at;
         Array.Copy(_positions, at, _positions, at + 1, moving);
         Array.Copy(_previous, at, _previous, at + 1, moving);
+        Array.Copy(_stepFrom, at, _stepFrom, at + 1, moving);
         Array.Copy(_velocities, at, _velocities, at + 1, moving);
         Array.Copy(_inverseMass, at, _inverseMass, at + 1, moving);
         Array.Copy(_rest, at, _rest, at + 1, moving - 1);
@@ -75,6 +76,7 @@ public sealed partial class RopeActor
         float t = total > 0f ? restBefore / total : 0.5f;
         _positions[at] = StableMath.Lerp(_positions[k], _positions[at + 1], t);
         _previous[at] = StableMath.Lerp(_previous[k], _previous[at + 1], t);
+        _stepFrom[at] = StableMath.Lerp(_stepFrom[k], _stepFrom[at + 1], t);
         _velocities[at] = StableMath.Lerp(_velocities[k], _velocities[at + 1], t);
         _inverseMass[at] = 1f;
         _rest[k] = restBefore;
@@ -90,6 +92,7 @@ public sealed partial class RopeActor
         int moving = _count - i - 1;
         Array.Copy(_positions, i + 1, _positions, i, moving);
         Array.Copy(_previous, i + 1, _previous, i, moving);
+        Array.Copy(_stepFrom, i + 1, _stepFrom, i, moving);
         Array.Copy(_velocities, i + 1, _velocities, i, moving);
         Array.Copy(_inverseMass, i + 1, _inverseMass, i, moving);
         Array.Copy(_rest, i + 1, _rest, i, moving - 1);

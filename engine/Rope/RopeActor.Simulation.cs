@@ -27,6 +27,8 @@ public sealed partial class RopeActor
     /// </summary>
     internal void BeginStep(out float endMotion)
     {
+        // Where the particles were at the end of the step before: drawing goes from here to where this step ends.
+        Array.Copy(_positions, _stepFrom, _count);
         var start = StartAttachment?.Position ?? _positions[0];
         var end = EndAttachment?.Position ?? _positions[_count - 1];
         if (!_targetsKnown)
@@ -236,5 +238,31 @@ public sealed partial class RopeActor
         TearCount++;
         TopologyVersion++;
         return true;
+    }
+
+    /// <summary>
+    /// The particles as drawn this frame, world space: <paramref name="fraction"/> (0 to 1) of the way from where the
+    /// step before the last left them to where the last step did (see <see cref="Core.FrameTime.FixedStepFraction"/>),
+    /// and the attached ends on their attachments as they are now. Only for drawing: the simulation is not touched.
+    /// Writes <see cref="ParticleCount"/> positions into <paramref name="into"/>.
+    /// </summary>
+    public void GetDrawnPositions(Span<Vector3> into, float fraction)
+    {
+        if (into.Length < _count)
+        {
+            throw new ArgumentException($"room for {into.Length} positions, the rope has {_count}", nameof(into));
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            into[i] = StableMath.Lerp(_stepFrom[i], _positions[i], fraction);
+        }
+        if (_count > 0 && StartAttachment is { } start)
+        {
+            into[0] = start.Position;
+        }
+        if (_count > 1 && EndAttachment is { } end)
+        {
+            into[_count - 1] = end.Position;
+        }
     }
 }

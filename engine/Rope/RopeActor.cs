@@ -15,6 +15,7 @@ public sealed partial class RopeActor : Component
 {
     private Vector3[] _positions = [];
     private Vector3[] _previous = [];
+    private Vector3[] _stepFrom = [];
     private Vector3[] _velocities = [];
     private float[] _inverseMass = [];
     private float[] _rest = [];
@@ -124,6 +125,7 @@ public sealed partial class RopeActor : Component
         CheckIndex(index);
         _positions[index] = position;
         _previous[index] = position;
+        _stepFrom[index] = position;
         _velocities[index] = Vector3.Zero;
     }
 
@@ -169,6 +171,7 @@ public sealed partial class RopeActor : Component
         }
         _positions = new Vector3[PoolSize];
         _previous = new Vector3[PoolSize];
+        _stepFrom = new Vector3[PoolSize];
         _velocities = new Vector3[PoolSize];
         _inverseMass = new float[PoolSize];
         _rest = new float[PoolSize];
@@ -220,6 +223,7 @@ public sealed partial class RopeActor : Component
                 _positions[i] = StableMath.Lerp(start, end, t);
             }
             _previous[i] = _positions[i];
+            _stepFrom[i] = _positions[i];
             _velocities[i] = Vector3.Zero;
             if (i < _count - 1)
             {

@@ -41,6 +41,10 @@ internal static class FileKinds
     private const int RegularType = 0x8000;
     private const int SocketType = 0xC000;
 
+    // The C library's error numbers, the same on Linux and macOS.
+    private const int NoSuchEntry = 2;
+    private const int NotADirectory = 20;
+
     // Larger than the runtime's status record in any version (about 130 bytes), so the call never writes past it.
     private const int StatusBytes = 512;
 
@@ -56,7 +60,10 @@ internal static class FileKinds
             byte[] status = new byte[StatusBytes];
             if (Stat(path, status) != 0)
             {
-                return File.Exists(path) || Directory.Exists(path) ? FileKind.Unknown : FileKind.Missing;
+                // Nothing there (a link whose target is missing included) is missing; anything else (a link loop,
+                // a folder that cannot be searched) cannot be told.
+                int error = Marshal.GetLastPInvokeError();
+                return error is NoSuchEntry or NotADirectory ? FileKind.Missing : FileKind.Unknown;
             }
             return (BitConverter.ToInt32(status, 4) & TypeMask) switch
             {
@@ -108,6 +115,6 @@ internal static class FileKinds
         }
     }
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
 }

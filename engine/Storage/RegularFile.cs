@@ -20,7 +20,7 @@ public static class RegularFile
             case FileKind.Regular:
                 break;
             case FileKind.Unknown:
-                return new StoredRead(StoredReadStatus.Unreadable, [], "cannot be examined");
+                return new StoredRead(StoredReadStatus.Unreadable, [], "cannot be examined (a link loop, or a folder on the way that cannot be searched)");
             default:
                 return new StoredRead(StoredReadStatus.NotRegular, [], $"is {FileKinds.Describe(kind)}, not a regular file");
         }

@@ -72,6 +72,10 @@ public sealed partial class EventSystem : RuntimeSystem
             _joysticks[i].ReadKeys(input, keysDrive);
         }
         HandlePointer(input);
+        if (keysDrive)
+        {
+            Navigate(input);
+        }
         bool enter = input.GetKeyDown(Key.Enter);
         bool space = input.GetKeyDown(Key.Space);
         bool south = input.GetButtonDown(GamepadButton.South);
@@ -258,6 +262,8 @@ public sealed partial class EventSystem : RuntimeSystem
         Selected = null;
         _canvases.Clear();
         _buttons.Clear();
+        _navigable.Clear();
+        FocusVisible = false;
         _joysticks.Clear();
         _scratch.Clear();
     }

@@ -109,14 +109,26 @@ public sealed class Joystick : Graphic, IPointerHandler
 
     void IPointerHandler.OnPointerCancel() => Release();
 
-    /// <summary>Reads the arrow keys and WASD when <paramref name="keysDrive"/>; called by the event system each frame.</summary>
+    /// <summary>
+    /// Reads the arrow keys and WASD, the gamepad's d-pad and its left stick when <paramref name="keysDrive"/>; called
+    /// by the event system each frame. The stick's tilt gives the length (a half tilt walks at half the input), the
+    /// keys and the d-pad a full one.
+    /// </summary>
     internal void ReadKeys(InputState input, bool keysDrive)
     {
         Vector2 keys = Vector2.Zero;
         if (keysDrive)
         {
-            keys.X = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f);
-            keys.Y = (input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f) - (input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f);
+            bool right = input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetButton(GamepadButton.DpadRight);
+            bool left = input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetButton(GamepadButton.DpadLeft);
+            bool up = input.GetKey(Key.Up) || input.GetKey(Key.W) || input.GetButton(GamepadButton.DpadUp);
+            bool down = input.GetKey(Key.Down) || input.GetKey(Key.S) || input.GetButton(GamepadButton.DpadDown);
+            keys.X = (right ? 1f : 0f) - (left ? 1f : 0f);
+            keys.Y = (up ? 1f : 0f) - (down ? 1f : 0f);
+            if (keys == Vector2.Zero)
+            {
+                keys = input.LeftStick;
+            }
             keys = ApplyAxes(keys);
             if (StableMath.LengthSquared(keys) > 1f)
             {

@@ -51,6 +51,7 @@ public partial class SceneProgression : InjectedMono
     /// <summary>End of boot: loads the stored level, brought into 1 .. N − 1 first (and stored so).</summary>
     public void LoadNextSceneFromFirstScene()
     {
+        ReplayState.BuildIndex = -1;
         int count = SceneCount;
         if (CurrentScene >= count)
         {
@@ -93,6 +94,13 @@ public partial class SceneProgression : InjectedMono
     /// </summary>
     public void StoreLevelPassed()
     {
+        if (IsReplay)
+        {
+            // A won level played again from the level list: the progress stays where it is.
+            _analytics?.LevelFinish(LevelNumber);
+            ReplayState.BuildIndex = -1;
+            return;
+        }
         _analytics?.LevelFinish(TotalFinishedScenes);
         TotalFinishedScenes = TotalFinishedScenes + 1;
         int next = Runtime.ActiveSceneIndex + 1;
@@ -108,6 +116,13 @@ public partial class SceneProgression : InjectedMono
     /// </summary>
     public void ReloadScene()
     {
+        if (IsReplay)
+        {
+            // A won level played again from the level list is tried again, not the level reached.
+            _analytics?.Restart(LevelNumber);
+            Load(Runtime.ActiveSceneIndex);
+            return;
+        }
         int count = SceneCount;
         if (CurrentScene >= count)
         {
@@ -120,6 +135,47 @@ public partial class SceneProgression : InjectedMono
         }
         _analytics?.Restart(TotalFinishedScenes);
         Load(CurrentScene);
+    }
+
+    /// <summary>
+    /// Whether the level at <paramref name="buildIndex"/> may be chosen from the level list: a level already won (below
+    /// "CurrentScene", every level once the random phase is reached) or the one to play next ("CurrentScene").
+    /// </summary>
+    public bool IsLevelOpen(int buildIndex) => buildIndex >= 1 && buildIndex < SceneCount && buildIndex <= Math.Max(CurrentScene, 1);
+
+    /// <summary>
+    /// Plays the level at <paramref name="buildIndex"/> chosen from the level list, when it is open
+    /// (<see cref="IsLevelOpen"/>). The stored progress is left as it is: a won level played again is a replay
+    /// (<see cref="IsReplay"/>), whose win counts nothing and leads on to the level reached and whose loss tries it
+    /// again. Returns whether the level loads.
+    /// </summary>
+    public bool PlayLevel(int buildIndex)
+    {
+        if (!IsLevelOpen(buildIndex))
+        {
+            Runtime.Log.Warning($"SceneProgression: level {buildIndex} is not open yet; the level list offers levels 1 to {Math.Clamp(CurrentScene, 1, SceneCount - 1)}");
+            return false;
+        }
+        ReplayState.BuildIndex = buildIndex < CurrentScene ? buildIndex : -1;
+        Load(buildIndex);
+        return true;
+    }
+
+    /// <summary>Whether the level being played is a won level played again from the level list.</summary>
+    public bool IsReplay => Runtime.ActiveSceneIndex >= 1 && ReplayState.BuildIndex == Runtime.ActiveSceneIndex;
+
+    /// <summary>
+    /// The number the screens show for the level being played: "TotalFinishedScenes", or for a won level played
+    /// again from the level list its own place in the build list.
+    /// </summary>
+    public int LevelNumber => IsReplay ? Runtime.ActiveSceneIndex : TotalFinishedScenes;
+
+    private Replay ReplayState => Runtime.GetGlobal(static () => new Replay());
+
+    // Which level the list chose to play again, for the run: it outlives the scene it was chosen in.
+    private sealed class Replay
+    {
+        public int BuildIndex { get; set; } = -1;
     }
 
     // A build list without levels cannot be played; the scene stays and says why instead of failing the frame.

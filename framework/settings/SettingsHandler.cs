@@ -23,11 +23,16 @@ public sealed class SettingsHandler : InjectedMono
     /// <summary>Stored-preference key of the haptics flag.</summary>
     public const string HapticId = "Haptic";
 
+    /// <summary>Stored-preference key of the flash setting: 1 when flashes (camera flashes, celebrations) are reduced.</summary>
+    public const string ReduceFlashesId = "ReduceFlashes";
+
     private string _url = "";
     private SceneObject? _view;
     private SceneObject? _root;
     private SceneObject? _hapticOn;
     private SceneObject? _hapticOff;
+    private SceneObject? _flashesFull;
+    private SceneObject? _flashesReduced;
     private bool _isOpen;
 
     /// <summary>Whether haptics are on, for the runtime ticking on this thread.</summary>
@@ -72,6 +77,20 @@ public sealed class SettingsHandler : InjectedMono
         set => _hapticOff = value;
     }
 
+    /// <summary>Shown while flashes are full; its control reduces them (optional, authored).</summary>
+    public SceneObject? FlashesFull
+    {
+        get => _flashesFull;
+        set => _flashesFull = value;
+    }
+
+    /// <summary>Shown while flashes are reduced; its control brings them back (optional, authored).</summary>
+    public SceneObject? FlashesReduced
+    {
+        get => _flashesReduced;
+        set => _flashesReduced = value;
+    }
+
     /// <summary>Whether the panel is open.</summary>
     public bool IsOpen => _isOpen;
 
@@ -87,6 +106,20 @@ public sealed class SettingsHandler : InjectedMono
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Preferences.SetInt(HapticId, on ? 0 : 1);
+    }
+
+    /// <summary>Whether flashes are reduced in <paramref name="runtime"/>: stored "ReduceFlashes" is 1. Off by default.</summary>
+    public static bool GetReduceFlashes(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Preferences.GetInt(ReduceFlashesId, 0) == 1;
+    }
+
+    /// <summary>Stores 1 (reduced) or 0 (full) under "ReduceFlashes" in <paramref name="runtime"/>.</summary>
+    public static void SetReduceFlashes(GameRuntime runtime, bool reduced)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Preferences.SetInt(ReduceFlashesId, reduced ? 1 : 0);
     }
 
     public override void OnSyncStart()
@@ -125,6 +158,23 @@ public sealed class SettingsHandler : InjectedMono
         bool on = GetHaptic(Runtime);
         _hapticOn?.SetActive(!on);
         _hapticOff?.SetActive(on);
+        bool reduced = GetReduceFlashes(Runtime);
+        _flashesFull?.SetActive(!reduced);
+        _flashesReduced?.SetActive(reduced);
+    }
+
+    /// <summary>Bound to the flash switch while flashes are full: reduces them.</summary>
+    public void OnReduceFlashes()
+    {
+        SetReduceFlashes(Runtime, true);
+        UpdateView();
+    }
+
+    /// <summary>Bound to the flash switch while flashes are reduced: brings them back.</summary>
+    public void OnFullFlashes()
+    {
+        SetReduceFlashes(Runtime, false);
+        UpdateView();
     }
 
     public void OnEnableHaptic()

@@ -12,7 +12,7 @@ namespace Template.Scripts.Ui;
 /// the reward group, the reward in short form and the "Level N" caption, each when present; its button calls
 /// <see cref="OnCollect"/>, which raises <see cref="OnPress"/>.
 /// </summary>
-public sealed class FinishView : InjectedMono
+public sealed partial class FinishView : InjectedMono
 {
     /// <summary>Start of the level caption, followed by the level number.</summary>
     public const string LevelCaptionPrefix = "Level ";
@@ -25,6 +25,8 @@ public sealed class FinishView : InjectedMono
     private SceneObject? _extra;
     private readonly PressEvent _onPress = new();
     private readonly PressEvent _onExtraPress = new();
+    [Inject]
+    private Template.Scripts.Monetization.MoneySystem? _money;
 
     // The texts last shown, kept so that showing the same again allocates nothing.
     private int _earnAmount;
@@ -98,12 +100,28 @@ public sealed class FinishView : InjectedMono
         _view?.SetActive(false);
         if (SceneProgression is not null)
         {
-            LevelCaption(SceneProgression.TotalFinishedScenes);
+            LevelCaption(SceneProgression.LevelNumber);
         }
     }
 
-    /// <summary>Formats the reward <paramref name="amount"/> ahead, so that showing the screen with it allocates nothing.</summary>
-    public void PrepareEarn(int amount) => EarnValue(amount);
+    /// <summary>
+    /// The player's total counting up by the reward when the screen shows (optional, authored): the reward is seen
+    /// landing in the money.
+    /// </summary>
+    public CounterAnimation? Total { get; set; }
+
+    /// <summary>
+    /// Formats the reward <paramref name="amount"/> ahead, and the total's count from the money now to the money with
+    /// it, so that showing the screen allocates nothing.
+    /// </summary>
+    public void PrepareEarn(int amount)
+    {
+        EarnValue(amount);
+        if (Total is not null && _money is not null)
+        {
+            Total.Prepare(_money.PlayerMoney, _money.PlayerMoney + amount);
+        }
+    }
 
     /// <summary>Shows the screen; the reward group only when <paramref name="showEarn"/>, the amount as <see cref="StringUtils.ToKMB(int)"/>.</summary>
     public void Show(bool showEarn, int amountEarn)
@@ -116,7 +134,12 @@ public sealed class FinishView : InjectedMono
         }
         if (_levelText is not null && SceneProgression is not null)
         {
-            _levelText.Value = LevelCaption(SceneProgression.TotalFinishedScenes);
+            _levelText.Value = LevelCaption(SceneProgression.LevelNumber);
+        }
+        // The reward is already in the money when the win screen shows: count up to it from before.
+        if (showEarn && Total is not null && _money is not null)
+        {
+            Total.Play(_money.PlayerMoney - amountEarn, _money.PlayerMoney);
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class LevelProgressSource : InjectedMono
         }
         int levels = SceneProgression.SceneCount - 1;
         int reached = SceneProgression.CurrentScene;
-        int number = SceneProgression.TotalFinishedScenes;
+        int number = SceneProgression.LevelNumber;
         if (levels < 1 || reached > levels)
         {
             return new UiProgressData(false, 1f, number, number + 1);

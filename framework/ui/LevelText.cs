@@ -27,7 +27,7 @@ public sealed partial class LevelText : InjectedMono
         {
             return;
         }
-        int level = SceneProgression.TotalFinishedScenes;
+        int level = SceneProgression.LevelNumber;
         _text.Value = _usePrefix
             ? string.Format(CultureInfo.InvariantCulture, PrefixFormat, level)
             : level.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cordon.Engine.Input;
 using Cordon.Engine.Routines;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.UI;
@@ -26,6 +27,8 @@ public sealed class StartMenu : InjectedMono
     private SceneObject? _view;
     private Transform? _squashObject;
     private bool _isStarting;
+    private bool _pressClaimed;
+    private readonly List<UiRaycastResult> _hits = [];
 
     /// <summary>Fired once when the player starts the level. No data.</summary>
     public readonly record struct OnStartLevel : ISignal;
@@ -46,6 +49,9 @@ public sealed class StartMenu : InjectedMono
         get => _squashObject;
         set => _squashObject = value;
     }
+
+    /// <summary>Whether the start has begun (the squash plays, or the level has started).</summary>
+    public bool IsStarting => _isStarting;
 
     /// <summary>Starts the level through <see cref="SquashRoutine"/>; ignored once the start has begun.</summary>
     public void OnClick()
@@ -91,10 +97,54 @@ public sealed class StartMenu : InjectedMono
 
     protected override void OnFrame()
     {
-        if (IsTap && Runtime.Input.PointerReleased)
+        var input = Runtime.Input;
+        // Whether a press starts the level is settled when it goes down: one that lands on another control of the
+        // screen (the level list's key) or while the level list is open belongs to that control, also when its
+        // release closes the list.
+        if (input.PointerPressed)
+        {
+            _pressClaimed = IsClaimed(input);
+        }
+        if (IsTap && input.PointerReleased && !_pressClaimed)
         {
             OnClick();
         }
+    }
+
+    /// <summary>Controls on the start screen whose presses do not start the level (authored).</summary>
+    public List<Button> IgnoredControls { get; } = [];
+
+    /// <summary>The level list opened from the start screen, while open no press starts the level (authored, optional).</summary>
+    public LevelList? LevelList { get; set; }
+
+    private bool IsClaimed(InputState input)
+    {
+        if (LevelList is { IsOpen: true })
+        {
+            return true;
+        }
+        if (input.PointerHeldByKeys || IgnoredControls.Count == 0)
+        {
+            return false;
+        }
+        EventSystem.Of(Runtime).RaycastAll(input.PointerPosition, _hits);
+        foreach (var hit in _hits)
+        {
+            if (!hit.IsValid)
+            {
+                continue;
+            }
+            // The topmost element decides: it or one of its parents is one of the controls.
+            for (var t = hit.Graphic.Transform; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<Button>() is { } button && IgnoredControls.Contains(button))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        return false;
     }
 
     private IEnumerator<Wait> ShowView()

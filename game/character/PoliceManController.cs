@@ -59,6 +59,9 @@ public sealed partial class PoliceManController : InjectedMono
     /// <summary>The policeman's state; Idle at creation, set only here.</summary>
     public CharacterState State { get; private set; } = CharacterState.Idle;
 
+    /// <summary>The stick (horizontal, vertical; each in [-1, 1]) he walked by in the last frame of his stick routine; zero before it runs.</summary>
+    public Vector2 Stick { get; private set; }
+
     public override void OnSyncStart()
     {
         // Made now so that the finish allocates nothing.
@@ -127,6 +130,7 @@ public sealed partial class PoliceManController : InjectedMono
         {
             float h = _gameUi?.Horizontal ?? 0f;
             float v = _gameUi?.Vertical ?? 0f;
+            Stick = new Vector2(h, v);
             if ((h * h) + (v * v) > 0f)
             {
                 if (State == CharacterState.Idle)

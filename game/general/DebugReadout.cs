@@ -1,7 +1,7 @@
 using System.Globalization;
 using _Project.Scripts.Rope;
+using Cordon.Engine.Core;
 using Cordon.Engine.Debug;
-using Cordon.Engine.SceneGraph;
 using CameraManComponent = _Project.Scripts.Character.CameraMan.CameraMan;
 
 namespace _Project.Scripts.General;
@@ -10,11 +10,27 @@ namespace _Project.Scripts.General;
 /// Writes the level's state to the debug overlay's readout each frame while the overlay is on (F3): the rope's
 /// particles, rest length and strain, and each reporter's state and place. Costs nothing while the overlay is off.
 /// </summary>
-public sealed class DebugReadout : Behaviour
+public sealed class DebugReadout : RuntimeSystem
 {
     private readonly List<CameraManComponent> _men = [];
 
-    protected override void OnAfterFrame()
+    private DebugReadout(GameRuntime runtime) : base(runtime)
+    {
+    }
+
+    /// <summary>The readout of <paramref name="runtime"/>, created on first request.</summary>
+    public static DebugReadout Of(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetSystem(static r => new DebugReadout(r));
+    }
+
+    public override FramePhase Phases => FramePhase.Draw;
+
+    /// <summary>Before the window draws the frame, after everything has moved.</summary>
+    public override int Order => 900;
+
+    protected override void Run(FramePhase phase)
     {
         var debug = DebugDrawing.Of(Runtime);
         if (!debug.OverlayEnabled)
@@ -22,7 +38,7 @@ public sealed class DebugReadout : Behaviour
             return;
         }
         var culture = CultureInfo.InvariantCulture;
-        var scene = SceneObject.Scene;
+        var scene = Runtime.Scene;
         if (scene.FindFirst<RopeHandler>() is { } rope)
         {
             int particles = rope.Rope?.ParticleCount ?? 0;

@@ -1,5 +1,6 @@
 using Cordon.Engine.Rendering;
 using Template.Scripts.DI;
+using Template.Scripts.Settings;
 using Template.Scripts.Levels;
 
 namespace _Project.Scripts.General;
@@ -22,7 +23,8 @@ public sealed class FinalParticles : InjectedMono
 
     private void OnFinish(FinishLevelHandler.FinishSignal data)
     {
-        if (!data.IsWin)
+        // With flashes reduced the win is celebrated without the burst of confetti.
+        if (!data.IsWin || SettingsHandler.GetReduceFlashes(Runtime))
         {
             return;
         }

@@ -19,14 +19,19 @@ public static class LevelChecker
     public const float DelayLimit = 3f;
 
     /// <summary>The proof of one level: its outcome, the outcomes with <see cref="Delays"/>, and the largest delay still winning.</summary>
-    public sealed record Proof(string Level, LevelProof.Outcome Outcome, IReadOnlyList<(float Delay, LevelProof.Outcome Outcome)> Delayed, float? LargestWinningDelay);
+    public sealed record Proof(string Level, LevelProof.Outcome Outcome, IReadOnlyList<(float Delay, LevelProof.Outcome Outcome)> Delayed, float? LargestWinningDelay)
+    {
+        /// <summary>What the undelayed play left on the ground, when asked for.</summary>
+        public ProofTrail? Trail { get; init; }
+    }
 
     /// <summary>
     /// Checks the content in <paramref name="contentFolder"/> (only <paramref name="levelFile"/> for its levels when
-    /// given) and writes the report to <paramref name="output"/>. <paramref name="proved"/> hears each level's proof.
+    /// given) and writes the report to <paramref name="output"/>. <paramref name="proved"/> hears each level's proof
+    /// (null for a level without a solution), with its <see cref="Proof.Trail"/> when <paramref name="withTrails"/>.
     /// Returns 0 when every file is sound and every solution wins, 1 otherwise.
     /// </summary>
-    public static int CheckAll(string contentFolder, TextWriter output, string? levelFile = null, Action<ContentFolder.ContentLevel, Proof?>? proved = null)
+    public static int CheckAll(string contentFolder, TextWriter output, string? levelFile = null, Action<ContentFolder.ContentLevel, Proof?>? proved = null, bool withTrails = false)
     {
         ArgumentNullException.ThrowIfNull(contentFolder);
         ArgumentNullException.ThrowIfNull(output);
@@ -44,7 +49,7 @@ public static class LevelChecker
             Parallel.For(0, content.Levels.Count, i =>
             {
                 var level = content.Levels[i];
-                proofs[i] = level.Solution is null ? null : Prove(content, i, level.Solution);
+                proofs[i] = level.Solution is null ? null : Prove(content, i, level.Solution, withTrails);
             });
             for (int i = 0; i < proofs.Length; i++)
             {
@@ -85,10 +90,11 @@ public static class LevelChecker
     }
 
     /// <summary>Proves level <paramref name="index"/> of <paramref name="content"/> by <paramref name="solution"/>.</summary>
-    public static Proof Prove(ContentFolder content, int index, Solution solution)
+    public static Proof Prove(ContentFolder content, int index, Solution solution, bool withTrail = false)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var outcome = LevelProof.Play(content, index, solution);
+        var trail = withTrail ? new ProofTrail() : null;
+        var outcome = LevelProof.Play(content, index, solution, observe: trail is null ? null : trail.AfterTick);
         var delayed = new Dictionary<int, LevelProof.Outcome>();
         LevelProof.Outcome At(int steps)
         {
@@ -110,7 +116,7 @@ public static class LevelChecker
             }
         }
         var fixedDelays = Delays.Select(d => (d, At((int)MathF.Round(d / DelayStep)))).ToList();
-        return new Proof(content.Levels[index].Entry, outcome, fixedDelays, largest);
+        return new Proof(content.Levels[index].Entry, outcome, fixedDelays, largest) { Trail = trail };
     }
 
     /// <summary>"won in 190 frames; delayed 0.1 s: won, …; wins with the stick delayed up to 0.35 s".</summary>

@@ -57,6 +57,8 @@ public sealed partial class LossExplanation : InjectedMono
 
     public override void OnSyncStart()
     {
+        // Made now if this is the runtime's first level, so that the outcome allocates nothing.
+        LossRecord.Of(Runtime);
         SignalBus?.Sub<ShowFinalGazeta>(OnPhoto);
         SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinish);
         _finishHandler?.Fail?.OnExtraPress.AddListener(WatchSolution);

@@ -64,10 +64,11 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuildTests.Inst
     public void Sixty_frames_show_level_one_on_the_screen_with_the_games_icon_and_leave_a_run_log()
     {
         // The software OpenGL of a virtual X server now and then dies while the window opens (exit 139, in the
-        // driver): such a start is tried again, three in all. A fault of the game would repeat every time.
+        // driver), and on a busy machine 60 frames can pass before the X server answers for a picture: such a run
+        // is tried again, three in all. A fault of the game would repeat every time.
         const int SegmentationFault = 139;
         Sixty(out var run);
-        for (int attempt = 2; attempt <= 3 && run.ExitCode == SegmentationFault && run.LastShown is null; attempt++)
+        for (int attempt = 2; attempt <= 3 && (run.ExitCode == SegmentationFault || run.LastShown is null || run.Icon.Length == 0); attempt++)
         {
             Sixty(out run);
         }
@@ -78,13 +79,32 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuildTests.Inst
         // The letterboxed 540x960 picture centred on the 1280x1024 screen: the street's grey asphalt beside its middle line.
         var (r, g, b, _) = run.LastShown.Pixel(560, 500);
         Assert.True(Math.Abs(r - g) < 20 && Math.Abs(g - b) < 24 && r is > 60 and < 140, $"the screen's centre is ({r},{g},{b}), not the street");
-        Assert.Contains("16 x 16", run.Icon, StringComparison.Ordinal);
-        Assert.Contains("128 x 128", run.Icon, StringComparison.Ordinal);
+        AssertWindowIconIsTheShippedOne(run.Icon);
         var picture = Png.Read(run.OwnPicture);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(File.Exists(Path.Combine(run.Data, RunLog.FileName)), "no run log in the data folder");
         Assert.Empty(CrashReport.List(run.Data));
         Assert.DoesNotContain("   at ", run.Error + run.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The icon the window system holds for the window (xprop's "_NET_WM_ICON = width, height, ARGB…") is the
+    /// picture of packaging/icon/cordon.png, pixel for pixel.
+    /// </summary>
+    private static void AssertWindowIconIsTheShippedOne(string xprop)
+    {
+        int equals = xprop.IndexOf('=', StringComparison.Ordinal);
+        Assert.True(equals > 0, $"the window has no icon: '{xprop.Trim()}'");
+        uint[] values = [.. xprop[(equals + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(v => uint.Parse(v, System.Globalization.CultureInfo.InvariantCulture))];
+        var shipped = Png.Read(Path.Combine(IconTests.Folder, IconFiles.PngName));
+        Assert.Equal((shipped.Width, shipped.Height), ((int)values[0], (int)values[1]));
+        Assert.Equal(2 + (shipped.Width * shipped.Height), values.Length);
+        for (int i = 0; i < shipped.Width * shipped.Height; i++)
+        {
+            var (r, g, b, a) = shipped.Pixel(i % shipped.Width, i / shipped.Width);
+            uint argb = ((uint)a << 24) | ((uint)r << 16) | ((uint)g << 8) | b;
+            Assert.True(values[2 + i] == argb, $"icon pixel {i}: the window has {values[2 + i]:X8}, the file {argb:X8}");
+        }
     }
 
     private sealed record SixtyFrames(int ExitCode, string Output, string Error, Png? LastShown, string Icon, string Data, string OwnPicture);
@@ -112,7 +132,7 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuildTests.Inst
                     try
                     {
                         string window = display.Xdotool("search", "--name", "Cordon").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-                        icon = display.Xprop("-id", window, "_NET_WM_ICON");
+                        icon = display.Xprop("-len", "10000000", "-notype", "-id", window, "32c", "_NET_WM_ICON");
                     }
                     catch (InvalidOperationException)
                     {

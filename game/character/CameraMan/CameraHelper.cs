@@ -1,6 +1,7 @@
 using Cordon.Engine.Rendering;
 using Cordon.Engine.Routines;
 using Template.Scripts.DI;
+using Template.Scripts.Settings;
 
 namespace _Project.Scripts.Character.CameraMan;
 
@@ -15,8 +16,12 @@ public sealed partial class CameraHelper : InjectedMono
     public const float ShortPause = 2f;
     public const float LongPause = 4f;
 
+    private static readonly Color[] SoftFlash = [new(0.55f, 0.58f, 0.62f, 0.45f)];
+
     [Inject(InjectionKind.GetChild)]
     private ParticleEffect? _flashEffect;
+    private IReadOnlyList<Color>? _bright;
+    private bool _soft;
 
     // Flash loops, each a reusable handle with its steps; a new loop takes one that has ended, so one made at the
     // start serves the usual single loop of the finale without allocating.
@@ -54,7 +59,20 @@ public sealed partial class CameraHelper : InjectedMono
 
     private Wait? FlashStep(int step)
     {
-        _flashEffect?.Play();
+        if (_flashEffect is not null)
+        {
+            // With flashes reduced the burst stays, soft and grey instead of a white flare: the player still sees
+            // the shot being taken.
+            _bright ??= _flashEffect.Colors;
+            bool soft = SettingsHandler.GetReduceFlashes(Runtime);
+            // Set only on a change: the effect copies the colours it is given.
+            if (soft != _soft)
+            {
+                _soft = soft;
+                _flashEffect.Colors = soft ? SoftFlash : _bright;
+            }
+            _flashEffect.Play();
+        }
         return Wait.Seconds(Runtime.Random.Range(0, 2) == 0 ? ShortPause : LongPause);
     }
 }

@@ -60,6 +60,11 @@ public static class RopeTemplate
         root.AddComponent<MeshRenderer>().SharedMaterial = new Material("Rope") { Color = new Color(0.98f, 0.84f, 0.12f) };
         root.AddComponent<RopeHandler>();
         root.AddComponent<RopeCollisionDetection>();
+        // The strain warning's knot: white, so that it reads against the asphalt and the rope in any colour vision.
+        var mark = Primitives.CreateObject(scene, PrimitiveType.Sphere, "StrainMark", root, new Material("StrainMark") { Color = new Color(1f, 1f, 1f) });
+        mark.GetComponent<MeshRenderer>()!.CastShadows = false;
+        mark.SetActive(false);
+        root.AddComponent<RopeStrainMarks>().Mark = mark;
     }
 
     /// <summary>

@@ -164,6 +164,22 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_link_whose_target_is_missing_starts_with_defaults_and_the_first_save_creates_the_target()
+    {
+        Directory.CreateDirectory(_folder);
+        string target = Path.Combine(_folder, "later.json");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var preferences = FilePreferences.Open(_folder, _log);
+        preferences.SetInt("CurrentScene", 2);
+
+        Assert.False(preferences.CannotSave);
+        Assert.Contains("\"CurrentScene\": 2", File.ReadAllText(target));
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Empty(_sink.TextsAt(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_damaged_linked_file_is_copied_and_repaired_through_the_link()
     {
         string target = Path.Combine(_folder, "target.json");

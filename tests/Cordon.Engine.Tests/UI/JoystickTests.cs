@@ -128,6 +128,31 @@ public sealed class JoystickTests
         Assert.Equal((0f, 0f), (stick.Horizontal, stick.Vertical));
     }
 
+    [Theory]
+    // The d-pad walks like the arrow keys; the stick (x right, y up) gives its own tilt; the d-pad wins over the stick.
+    [InlineData(new[] { GamepadButton.DpadRight }, 0f, 0f, 1f, 0f)]
+    [InlineData(new[] { GamepadButton.DpadUp, GamepadButton.DpadLeft }, 0f, 0f, -0.70710677f, 0.70710677f)]
+    [InlineData(new GamepadButton[0], 0.5f, -0.25f, 0.5f, -0.25f)]
+    [InlineData(new GamepadButton[0], 3f, 4f, 0.6f, 0.8f)]
+    [InlineData(new[] { GamepadButton.DpadDown }, 1f, 0f, 0f, -1f)]
+    public void The_gamepads_d_pad_and_left_stick_drive_the_stick_as_the_keys_do(GamepadButton[] buttons, float stickX, float stickY, float horizontal, float vertical)
+    {
+        var (fixture, stick) = Build(new Vector2(1080f, 1920f));
+        foreach (var button in buttons)
+        {
+            fixture.Runtime.Input.SetButton(button, true);
+        }
+        fixture.Runtime.Input.LeftStick = new Vector2(stickX, stickY);
+        fixture.Runtime.Tick(0.02f);
+        Assert.Equal(horizontal, stick.Horizontal, 5);
+        Assert.Equal(vertical, stick.Vertical, 5);
+
+        // Unplugged: the window reports the buttons let go and the stick at rest.
+        fixture.Runtime.Input.ReleaseAll();
+        fixture.Runtime.Tick(0.02f);
+        Assert.Equal((0f, 0f), (stick.Horizontal, stick.Vertical));
+    }
+
     [Fact]
     public void Keys_do_nothing_off_the_desktop_and_a_hidden_stick_lets_go()
     {

@@ -274,4 +274,26 @@ public class SettingsHandlerTests
         fixture.TapOn(open);
         Assert.True(handler.IsOpen);
     }
+
+    [Fact]
+    public void With_the_panel_open_the_arrows_focus_its_controls_and_enter_presses_the_focused_one()
+    {
+        var (fixture, handler) = Panel();
+        StartLevel(fixture);
+        fixture.TapOn(Element(handler, "OpenButton"));
+        var events = EventSystem.Of(fixture.Runtime);
+        void Tap(Cordon.Engine.Input.Key key)
+        {
+            fixture.Runtime.Input.SetKey(key, true);
+            fixture.Runtime.Input.SetKey(key, false);
+            fixture.Tick(2);
+        }
+
+        Tap(Cordon.Engine.Input.Key.Down);
+        Assert.True(events.FocusVisible);
+        Assert.Equal("HapticOff", events.Selected!.SceneObject.Name);
+        Tap(Cordon.Engine.Input.Key.Enter);
+        Assert.Equal(1, fixture.Pref(SettingsHandler.HapticId));
+        Assert.True(handler.IsOpen);
+    }
 }

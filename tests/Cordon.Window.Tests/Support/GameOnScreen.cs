@@ -51,7 +51,10 @@ public sealed class GameOnScreen : IDisposable
     /// Starts a fresh X server and the game on it with <paramref name="args"/> (a data folder of its own under
     /// <paramref name="folder"/>) and waits for its window.
     /// </summary>
-    public static GameOnScreen Start(string folder, params string[] args)
+    public static GameOnScreen Start(string folder, params string[] args) => Start(folder, new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with <paramref name="environment"/> added to the game's environment.</summary>
+    public static GameOnScreen Start(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         // Under a virtual X server the software OpenGL now and then dies while the window is being created (a
         // segmentation fault in the driver, exit 139): such a start is tried again, three times in all. A fault of the
@@ -60,7 +63,7 @@ public sealed class GameOnScreen : IDisposable
         {
             try
             {
-                return StartOnce(folder, args);
+                return StartOnce(folder, environment, args);
             }
             catch (WindowCrashedException) when (attempt < 3)
             {
@@ -68,7 +71,7 @@ public sealed class GameOnScreen : IDisposable
         }
     }
 
-    private static GameOnScreen StartOnce(string folder, string[] args)
+    private static GameOnScreen StartOnce(string folder, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var display = VirtualDisplay.Start();
         GameOnScreen? screen = null;
@@ -92,7 +95,7 @@ public sealed class GameOnScreen : IDisposable
             {
                 start.ArgumentList.Add(a);
             }
-            foreach (var (key, value) in display.Environment)
+            foreach (var (key, value) in display.Environment.Concat(environment))
             {
                 if (value is null)
                 {
