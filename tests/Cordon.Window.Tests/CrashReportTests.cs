@@ -41,10 +41,24 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains("GameWindow.Run", report, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void A_failing_frame_hook_the_engine_catches_stays_a_log_line_and_writes_no_report()
+    {
+        var result = AppProcess.Run(["--data-dir", _folder, "--frames", "40"], needsDisplay: true,
+            new Dictionary<string, string?> { [TestFault.Variable] = "hook:10" });
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Empty(CrashReport.List(_folder));
+        string log = File.ReadAllText(Path.Combine(_folder, RunLog.FileName));
+        Assert.Contains("error: System.InvalidOperationException: a fault asked for by CORDON_TEST_FAULT=hook", log, StringComparison.Ordinal);
+        Assert.Contains("a fault asked for by CORDON_TEST_FAULT=hook", result.Error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("sometimes")]
     [InlineData("frame:0")]
     [InlineData("frame:x")]
+    [InlineData("hook:-1")]
     public void An_unknown_fault_is_refused_like_a_bad_argument(string value)
     {
         var result = AppProcess.Run(["--data-dir", _folder], needsDisplay: false,
