@@ -115,8 +115,6 @@ public static class GameContent
             ScreenTemplates.InstantiateLevelUi(scene);
             scene.Runtime.Templates.Instantiate(scene, Ui.HandCursorTemplate.Name);
             scene.CreateObject(SoundsObject).AddComponent<Audio.GameSounds>();
-            // Not a service of the system object: only the debug overlay reads it.
-            scene.CreateObject("DebugReadout").AddComponent<General.DebugReadout>();
             gameplay(scene);
         });
     }
