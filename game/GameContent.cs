@@ -105,7 +105,7 @@ public static class GameContent
     public static IReadOnlyList<SceneDefinition> PlaceholderLevels() =>
         Enumerable.Range(1, PlaceholderLevelCount).Select(PlaceholderLevel).ToList();
 
-    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, the debug readout, then <paramref name="gameplay"/>.</summary>
+    /// <summary>A level scene: the "System" object, the level's screens and HUD, the hand cursor, the sounds, then <paramref name="gameplay"/>.</summary>
     public static SceneDefinition Level(string name, Action<Scene> gameplay)
     {
         ArgumentNullException.ThrowIfNull(gameplay);
@@ -157,45 +157,19 @@ public static class GameContent
     private static void BuildExamplePanel(SceneObject root)
     {
         var example = root.AddComponent<Example>();
-        var canvasObject = root.Scene.CreateObject("Canvas", root);
-        canvasObject.Layer = root.Scene.Runtime.Layers.NameToLayer("UI");
-        canvasObject.AddComponent<Canvas>().SortingOrder = 5;
+        var canvasObject = UiObjects.CreateCanvas(root, "Canvas", 5).SceneObject;
 
         var middle = new Vector2(0.5f, 0.5f);
-        var card = UiObjects.Create<Image>(canvasObject, "Card", middle, new Vector2(0f, 120f), new Vector2(760f, 300f));
-        card.Color = new Color(0f, 0f, 0f, 0.3f);
-        card.Sprite = new Sprite("rounded") { Shape = SpriteShape.RoundedRectangle };
-        card.RaycastTarget = false;
-        var text = UiObjects.Create<Text>(card.SceneObject, "Text", middle, new Vector2(0f, 40f), new Vector2(720f, 130f));
-        text.Value = Example.PlayingText;
-        text.FontSize = 96f;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        var hint = UiObjects.Create<Text>(card.SceneObject, "Hint", middle, new Vector2(0f, -80f), new Vector2(720f, 70f));
-        hint.Value = $"placeholder level · {WinKey}: win · {LoseKey}: lose";
-        hint.FontSize = 40f;
-        hint.Color = Color.White.WithAlpha(0.85f);
-        hint.RaycastTarget = false;
-        example.Text = text;
+        var card = UiObjects.CreateImage(canvasObject, "Card", middle, new Vector2(0f, 120f), new Vector2(760f, 300f), new Color(0f, 0f, 0f, 0.3f), Sprite.Rounded, raycastTarget: false);
+        example.Text = UiObjects.CreateLabel(card.SceneObject, "Text", middle, new Vector2(0f, 40f), new Vector2(720f, 130f), Example.PlayingText, 96f, Color.White);
+        UiObjects.CreateLabel(card.SceneObject, "Hint", middle, new Vector2(0f, -80f), new Vector2(720f, 70f), $"placeholder level · {WinKey}: win · {LoseKey}: lose", 40f, Color.White.WithAlpha(0.85f));
 
         var bottom = new Vector2(0.5f, 0f);
-        AddButton(canvasObject, "WinButton", bottom, new Vector2(-230f, 260f), new Color(0.2f, 0.74f, 0.4f), "WIN", example.OnWin);
-        AddButton(canvasObject, "LoseButton", bottom, new Vector2(230f, 260f), new Color(0.9f, 0.3f, 0.28f), "LOSE", example.OnFail);
+        var buttonSize = new Vector2(380f, 160f);
+        UiObjects.CreateButton(canvasObject, "WinButton", bottom, new Vector2(-230f, 260f), buttonSize, new Color(0.2f, 0.74f, 0.4f), "WIN", 70f, example.OnWin);
+        UiObjects.CreateButton(canvasObject, "LoseButton", bottom, new Vector2(230f, 260f), buttonSize, new Color(0.9f, 0.3f, 0.28f), "LOSE", 70f, example.OnFail);
 
         root.AddComponent<PlaceholderKeys>().Panel = canvasObject;
-    }
-
-    private static void AddButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Color color, string label, Action onPress)
-    {
-        var face = UiObjects.Create<Image>(parent, name, anchor, position, new Vector2(380f, 160f));
-        face.Color = color;
-        face.Sprite = new Sprite("rounded") { Shape = SpriteShape.RoundedRectangle };
-        var text = UiObjects.Create<Text>(face.SceneObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 160f));
-        text.Value = label;
-        text.FontSize = 70f;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        face.SceneObject.AddComponent<Button>().OnClick.AddListener(onPress);
     }
 
     /// <summary>

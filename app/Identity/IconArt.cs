@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Cordon.App.Identity;
 
 /// <summary>
-/// The game's icon, drawn from shapes: seen from above as the camera sees a level, a grey street with a pale
-/// pavement edge, the yellow rope sweeping from its post around the policeman's navy cap (gold badge), and a
-/// reporter in a blue jacket with his black camera held back beyond the rope. Every size is drawn from the same
+/// The game's icon, drawn from shapes in the game's own colours: seen from above as the camera sees a level, a grey
+/// street with a pale pavement edge, the yellow rope sweeping from its post around the policeman (white cap with a
+/// gold badge, hi-vis vest over the navy uniform), and a reporter in a red jacket with his black camera held back
+/// beyond the rope. Every size is drawn from the same
 /// shapes in a unit square, four by four samples a pixel, so small icons stay sharp rather than scaled down.
 /// </summary>
 public static class IconArt
@@ -21,10 +22,13 @@ public static class IconArt
     private static readonly Vector4 Rope = Rgb(0.98f, 0.84f, 0.12f);
     private static readonly Vector4 RopeEdge = Rgb(0.45f, 0.33f, 0.05f);
     private static readonly Vector4 Post = Rgb(0.2f, 0.2f, 0.24f);
-    private static readonly Vector4 Uniform = Rgb(0.1f, 0.16f, 0.36f);
+    private static readonly Vector4 Uniform = Rgb(0.1f, 0.14f, 0.32f);
+    private static readonly Vector4 Vest = Rgb(0.8f, 0.96f, 0.18f);
+    private static readonly Vector4 CapCrown = Rgb(0.97f, 0.97f, 0.98f);
     private static readonly Vector4 CapBand = Rgb(0.05f, 0.05f, 0.08f);
     private static readonly Vector4 Gold = Rgb(0.98f, 0.8f, 0.2f);
-    private static readonly Vector4 Jacket = Rgb(0.16f, 0.32f, 0.62f);
+    private static readonly Vector4 Jacket = Rgb(0.84f, 0.2f, 0.18f);
+    private static readonly Vector4 Hair = Rgb(0.2f, 0.13f, 0.08f);
     private static readonly Vector4 Skin = Rgb(0.94f, 0.76f, 0.62f);
     private static readonly Vector4 Camera = Rgb(0.12f, 0.12f, 0.13f);
     private static readonly Vector4 Lens = Rgb(0.35f, 0.38f, 0.42f);
@@ -78,9 +82,11 @@ public static class IconArt
         {
             colour = Jacket;
         }
-        if (Vector2.Distance(p, reporter + new Vector2(0f, -0.005f)) < 0.055f)
+        float head = Vector2.Distance(p, reporter + new Vector2(0f, -0.005f));
+        if (head < 0.055f)
         {
-            colour = Skin;
+            // Hair on top, the face turned towards the crime place below him.
+            colour = Vector2.Distance(p, reporter + new Vector2(-0.012f, 0.012f)) < 0.04f ? Skin : Hair;
         }
         if (RoundedBox(p - (reporter + new Vector2(-0.075f, 0.05f)), new Vector2(0.05f, 0.035f), 0.01f) < 0f)
         {
@@ -110,16 +116,17 @@ public static class IconArt
             colour = postDistance < 0.05f ? Post : RopeEdge;
         }
 
-        // The policeman seen from above: shoulders, then the cap with its band and badge.
+        // The policeman seen from above: shoulders in the vest over the uniform, then the cap with its band and badge.
         var police = ropeCentre + new Vector2(0.01f, 0.02f);
-        if (Ellipse(p - (police + new Vector2(0f, 0.03f)), new Vector2(0.19f, 0.12f)) < 0f)
+        float shoulders = Ellipse(p - (police + new Vector2(0f, 0.03f)), new Vector2(0.19f, 0.12f));
+        if (shoulders < 0f)
         {
-            colour = Uniform;
+            colour = shoulders < -0.18f ? Vest : Uniform;
         }
         float cap = Vector2.Distance(p, police);
         if (cap < 0.11f)
         {
-            colour = cap > 0.085f ? CapBand : Uniform;
+            colour = cap > 0.088f ? CapBand : CapCrown;
         }
         if (Star(p - police, 0.05f) < 0f)
         {

@@ -36,6 +36,20 @@ public static class Primitives
         return created;
     }
 
+    /// <summary>
+    /// A part of a model built from shapes: <see cref="CreateObject"/>'s object with its own material of
+    /// <paramref name="color"/> (named like the part), at <paramref name="localPosition"/> under
+    /// <paramref name="parent"/> and scaled by <paramref name="scale"/> (the shape's size in
+    /// <see cref="PrimitiveType"/> times the scale gives world units under an unscaled parent).
+    /// </summary>
+    public static SceneObject CreatePart(Scene scene, SceneObject? parent, PrimitiveType type, string name, Vector3 localPosition, Vector3 scale, Color color)
+    {
+        var part = CreateObject(scene, type, name, parent, new Material(name) { Color = color });
+        part.Transform.LocalPosition = localPosition;
+        part.Transform.LocalScale = scale;
+        return part;
+    }
+
     public static Mesh Cube()
     {
         var vertices = new List<Vector3>(24);

@@ -12,6 +12,15 @@ public sealed class Sprite
         Region = region ?? (texture is null ? default : new UiRect(0f, 0f, texture.Width, texture.Height));
     }
 
+    /// <summary>A plain rounded rectangle, shared: a sprite never changes once made.</summary>
+    public static Sprite Rounded { get; } = new("rounded") { Shape = SpriteShape.RoundedRectangle };
+
+    /// <summary>A plain filled ellipse, shared.</summary>
+    public static Sprite Round { get; } = new("round") { Shape = SpriteShape.Ellipse };
+
+    /// <summary>A plain ellipse outline, shared.</summary>
+    public static Sprite Ring { get; } = new("ring") { Shape = SpriteShape.Ring };
+
     public string Name { get; }
 
     /// <summary>The texture the picture comes from; null for a plain filled shape.</summary>

@@ -80,10 +80,7 @@ public static partial class DemoScenes
         AddCamera(scene);
         var canvas = AddCaption(scene, "Money", "The buttons change the stored money;\n-20 works only from 20 on");
         var middle = new Vector2(0.5f, 0.5f);
-        var text = UiObjects.Create<Text>(canvas.SceneObject, "MoneyText", middle, new Vector2(0f, 220f), new Vector2(900f, 200f));
-        text.FontSize = 160f;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
+        var text = UiObjects.CreateLabel(canvas.SceneObject, "MoneyText", middle, new Vector2(0f, 220f), new Vector2(900f, 200f), "", 160f, Color.White);
 
         var example = canvas.SceneObject.AddComponent<MoneyExample>();
         example.MoneyText = text;

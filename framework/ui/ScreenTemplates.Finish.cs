@@ -1,3 +1,4 @@
+using Cordon.Engine.UI;
 using System.Numerics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
@@ -38,11 +39,11 @@ public static partial class ScreenTemplates
     {
         var holder = parent.Scene.CreateObject(name, parent);
         var finish = holder.AddComponent<FinishView>();
-        var view = CanvasUnder(holder, "View", 30).SceneObject;
+        var view = UiObjects.CreateCanvas(holder, "View", 30).SceneObject;
 
         Stretched(view, "Dim", Dim);
         var card = Panel(view, "Card", Middle, new Vector2(0f, 40f), new Vector2(880f, 1040f), Card, CornerRadius);
-        Panel(card, "Band", Top, new Vector2(0f, -110f), new Vector2(880f, 220f), accent, CornerRadius, roundBottom: false, blocks: false);
+        Panel(card, "Band", Top, new Vector2(0f, -110f), new Vector2(880f, 220f), accent, CornerRadius, roundBottom: false, raycastTarget: false);
         Label(card, "Title", Top, new Vector2(0f, -110f), new Vector2(840f, 160f), title, 86f, Color.White);
 
         var caption = Label(card, "Caption", Top, new Vector2(0f, -300f), new Vector2(800f, 100f), FinishView.LevelCaptionPrefix + "1", 64f, Muted);
@@ -50,8 +51,8 @@ public static partial class ScreenTemplates
 
         if (showsReward)
         {
-            var earn = Group(card, "Earn", Middle, new Vector2(0f, 10f), new Vector2(560f, 200f)).SceneObject;
-            Box(earn, "Back", Middle, Vector2.Zero, new Vector2(560f, 200f), Gold.WithAlpha(0.22f), Rounded, blocks: false);
+            var earn = UiObjects.CreateElement(card, "Earn", Middle, new Vector2(0f, 10f), new Vector2(560f, 200f)).SceneObject;
+            UiObjects.CreateImage(earn, "Back", Middle, Vector2.Zero, new Vector2(560f, 200f), Gold.WithAlpha(0.22f), Sprite.Rounded, raycastTarget: false);
             // The amount carries its own "$": the coin beside it is plain, with a gap between them.
             Coin(earn, Middle, new Vector2(-170f, 0f), 130f, sign: false);
             var amount = Label(earn, "Amount", Middle, new Vector2(90f, 0f), new Vector2(320f, 160f), "$0", 104f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);

@@ -1,3 +1,4 @@
+using Cordon.Engine.UI;
 using System.Numerics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
@@ -28,13 +29,13 @@ public static partial class ScreenTemplates
     {
         var handler = root.AddComponent<SettingsHandler>();
         handler.Url = BuildSettings.Of(root.Scene.Runtime).PrivacyPolicyUrl;
-        var ui = CanvasUnder(root, "SettingsUi", 15).SceneObject;
+        var ui = UiObjects.CreateCanvas(root, "SettingsUi", 15).SceneObject;
 
         // The open control: three bars on a dark round key.
-        var open = Box(ui, "OpenButton", TopLeft, new Vector2(110f, -120f), new Vector2(120f, 120f), Shade, Rounded).SceneObject;
+        var open = UiObjects.CreateImage(ui, "OpenButton", TopLeft, new Vector2(110f, -120f), new Vector2(120f, 120f), Shade, Sprite.Rounded).SceneObject;
         for (int i = -1; i <= 1; i++)
         {
-            Box(open, "Bar" + (i + 2), Middle, new Vector2(0f, i * 24f), new Vector2(60f, 12f), Color.White, Rounded, blocks: false);
+            UiObjects.CreateImage(open, "Bar" + (i + 2), Middle, new Vector2(0f, i * 24f), new Vector2(60f, 12f), Color.White, Sprite.Rounded, raycastTarget: false);
         }
         var openButton = open.AddComponent<Cordon.Engine.UI.Button>();
         openButton.OnClick.AddListener(handler.OpenView);
@@ -44,7 +45,7 @@ public static partial class ScreenTemplates
         var panel = Panel(ui, "Panel", TopLeft, new Vector2(340f, -675f), new Vector2(580f, 890f), Card, 36f);
         Label(panel, "Title", Top, new Vector2(0f, -70f), new Vector2(500f, 90f), SettingsTitle, 60f, Ink);
 
-        var row = Group(panel, "HapticsRow", Middle, new Vector2(0f, 255f), new Vector2(480f, 120f)).SceneObject;
+        var row = UiObjects.CreateElement(panel, "HapticsRow", Middle, new Vector2(0f, 255f), new Vector2(480f, 120f)).SceneObject;
         Label(row, "Label", Middle, new Vector2(-100f, 0f), new Vector2(260f, 100f), HapticsLabel, 52f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);
         // Shown while haptics are on: pressing turns them off.
         var hapticOff = PillButton(row, "HapticOff", Middle, new Vector2(140f, 0f), new Vector2(190f, 100f), Go, HapticsOnLabel, 50f, handler.OnDisableHaptic).SceneObject;
@@ -55,7 +56,7 @@ public static partial class ScreenTemplates
         VolumeRow(panel, "MusicRow", -25f, MusicLabel, SoundSettings.MusicVolumeId);
 
         // Camera flashes and celebrations: full, or reduced for players sensitive to flashing light.
-        var flashRow = Group(panel, "FlashesRow", Middle, new Vector2(0f, -165f), new Vector2(480f, 120f)).SceneObject;
+        var flashRow = UiObjects.CreateElement(panel, "FlashesRow", Middle, new Vector2(0f, -165f), new Vector2(480f, 120f)).SceneObject;
         Label(flashRow, "Label", Middle, new Vector2(-100f, 0f), new Vector2(260f, 100f), FlashesLabel, 52f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);
         var flashesFull = PillButton(flashRow, "FlashesFull", Middle, new Vector2(140f, 0f), new Vector2(190f, 100f), Go, FlashesFullLabel, 50f, handler.OnReduceFlashes).SceneObject;
         var flashesReduced = PillButton(flashRow, "FlashesReduced", Middle, new Vector2(140f, 0f), new Vector2(190f, 100f), Off, FlashesReducedLabel, 50f, handler.OnFullFlashes).SceneObject;
@@ -75,7 +76,7 @@ public static partial class ScreenTemplates
     // A volume row: its name, a lower key, the stored value and a raise key.
     private static void VolumeRow(SceneObject panel, string name, float y, string label, string key)
     {
-        var row = Group(panel, name, Middle, new Vector2(0f, y), new Vector2(480f, 110f)).SceneObject;
+        var row = UiObjects.CreateElement(panel, name, Middle, new Vector2(0f, y), new Vector2(480f, 110f)).SceneObject;
         Label(row, "Label", Middle, new Vector2(-130f, 0f), new Vector2(220f, 100f), label, 52f, Ink, Cordon.Engine.UI.TextAnchor.MiddleLeft);
         var control = row.AddComponent<VolumeControl>();
         control.Key = key;

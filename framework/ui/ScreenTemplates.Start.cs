@@ -1,3 +1,4 @@
+using Cordon.Engine.UI;
 using System.Numerics;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
@@ -15,20 +16,20 @@ public static partial class ScreenTemplates
     private static void BuildStartScreen(SceneObject root)
     {
         var menu = root.AddComponent<StartMenu>();
-        var view = CanvasUnder(root, "View", 20).SceneObject;
+        var view = UiObjects.CreateCanvas(root, "View", 20).SceneObject;
 
         var tapArea = Stretched(view, "TapArea", Color.Clear);
         tapArea.SceneObject.AddComponent<Cordon.Engine.UI.Button>().OnClick.AddListener(menu.OnClick);
 
         // At the foot of the screen, below the street, so that it covers neither the policeman nor the reporters:
         // the level's goal (set by the game) over the start hint, with a finger mark at its side.
-        var hint = Group(view, "Hint", new Vector2(0.5f, 0.068f), Vector2.Zero, new Vector2(1040f, 230f));
-        Box(hint.SceneObject, "Back", Middle, Vector2.Zero, new Vector2(1040f, 230f), Shade, Rounded, blocks: false);
+        var hint = UiObjects.CreateElement(view, "Hint", new Vector2(0.5f, 0.068f), Vector2.Zero, new Vector2(1040f, 230f));
+        UiObjects.CreateImage(hint.SceneObject, "Back", Middle, Vector2.Zero, new Vector2(1040f, 230f), Shade, Sprite.Rounded, raycastTarget: false);
         var goal = Label(hint.SceneObject, "Goal", Middle, new Vector2(0f, 52f), new Vector2(1000f, 110f), "", 34f, Color.White);
         goal.WrapLines = true;
         Label(hint.SceneObject, "Text", Middle, new Vector2(-40f, -58f), new Vector2(700f, 90f), TapToStartText, 68f, Color.White);
-        Box(hint.SceneObject, "Finger", Middle, new Vector2(330f, -58f), new Vector2(60f, 60f), Color.White.WithAlpha(0.85f), Round, blocks: false);
-        Box(hint.SceneObject, "FingerRing", Middle, new Vector2(330f, -58f), new Vector2(100f, 100f), Color.White.WithAlpha(0.6f), Ring, blocks: false);
+        UiObjects.CreateImage(hint.SceneObject, "Finger", Middle, new Vector2(330f, -58f), new Vector2(60f, 60f), Color.White.WithAlpha(0.85f), Sprite.Round, raycastTarget: false);
+        UiObjects.CreateImage(hint.SceneObject, "FingerRing", Middle, new Vector2(330f, -58f), new Vector2(100f, 100f), Color.White.WithAlpha(0.6f), Sprite.Ring, raycastTarget: false);
         menu.GoalText = goal;
         BuildLevelList(view, menu);
 

@@ -18,9 +18,6 @@ public static partial class ScreenTemplates
     public const string Hud = "Hud";
     public const string SettingsPanel = "SettingsPanel";
 
-    private static readonly Sprite Rounded = new("rounded") { Shape = SpriteShape.RoundedRectangle };
-    private static readonly Sprite Round = new("round") { Shape = SpriteShape.Ellipse };
-    private static readonly Sprite Ring = new("ring") { Shape = SpriteShape.Ring };
 
     private static readonly Color Ink = new(0.13f, 0.15f, 0.22f);
     private static readonly Color Muted = new(0.45f, 0.48f, 0.56f);
@@ -60,55 +57,24 @@ public static partial class ScreenTemplates
         templates.Instantiate(scene, FinishScreens);
     }
 
-    /// <summary>A child of <paramref name="parent"/> carrying a root canvas drawn at <paramref name="sortingOrder"/>.</summary>
-    private static Canvas CanvasUnder(SceneObject parent, string name, int sortingOrder)
-    {
-        var sceneObject = parent.Scene.CreateObject(name, parent);
-        int layer = parent.Scene.Runtime.Layers.NameToLayer("UI");
-        sceneObject.Layer = layer < 0 ? LayerTable.Default : layer;
-        var canvas = sceneObject.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        return canvas;
-    }
-
-    private static RectTransform Group(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        UiObjects.CreateElement(parent, name, anchor, position, size);
-
-    private static Image Box(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite? sprite = null, bool blocks = true)
-    {
-        var image = UiObjects.Create<Image>(parent, name, anchor, position, size);
-        image.Color = color;
-        image.Sprite = sprite;
-        image.RaycastTarget = blocks;
-        return image;
-    }
-
     private static Image Stretched(SceneObject parent, string name, Color color)
     {
-        var image = Box(parent, name, Middle, Vector2.Zero, Vector2.Zero, color);
+        var image = UiObjects.CreateImage(parent, name, Middle, Vector2.Zero, Vector2.Zero, color);
         image.RectTransform.Stretch();
         return image;
     }
 
-    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var text = UiObjects.Create<Text>(parent, name, anchor, position, size);
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        text.WrapLines = false;
-        return text;
-    }
+    // The screens' texts keep to one line each: a word that does not fit is a layout fault to see, not to hide.
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UiObjects.CreateLabel(parent, name, anchor, position, size, value, fontSize, color, alignment, wrapLines: false);
 
     /// <summary>A rounded button with a centred label, pressing <paramref name="onPress"/>.</summary>
     private static Button PillButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, string label, float fontSize, Action onPress)
     {
-        var root = Group(parent, name, anchor, position, size).SceneObject;
+        var root = UiObjects.CreateElement(parent, name, anchor, position, size).SceneObject;
         // A darker lip below the face reads as a key that can be pressed.
-        Box(root, "Lip", Middle, new Vector2(0f, -12f), size, Color.Lerp(color, Color.Black, 0.32f), Rounded, blocks: false);
-        var face = Box(root, "Face", Middle, Vector2.Zero, size, color, Rounded);
+        UiObjects.CreateImage(root, "Lip", Middle, new Vector2(0f, -12f), size, Color.Lerp(color, Color.Black, 0.32f), Sprite.Rounded, raycastTarget: false);
+        var face = UiObjects.CreateImage(root, "Face", Middle, Vector2.Zero, size, color, Sprite.Rounded);
         Label(face.SceneObject, "Label", Middle, new Vector2(0f, 2f), size, label, fontSize, Color.White);
         var button = root.AddComponent<Button>();
         button.OnClick.AddListener(onPress);
@@ -120,28 +86,28 @@ public static partial class ScreenTemplates
     /// rounded caps at the rounded ends over a plain middle, since a rounded rectangle's corners follow its shorter
     /// side. Returns the panel's object, for its contents.
     /// </summary>
-    private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius, bool roundTop = true, bool roundBottom = true, bool blocks = true)
+    private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius, bool roundTop = true, bool roundBottom = true, bool raycastTarget = true)
     {
-        var panel = Group(parent, name, anchor, position, size).SceneObject;
+        var panel = UiObjects.CreateElement(parent, name, anchor, position, size).SceneObject;
         float top = roundTop ? 2f * radius : 0f;
         float bottom = roundBottom ? 2f * radius : 0f;
         if (roundTop)
         {
-            Box(panel, "TopCap", Top, new Vector2(0f, -top), new Vector2(size.X, 4f * radius), color, Rounded, blocks);
+            UiObjects.CreateImage(panel, "TopCap", Top, new Vector2(0f, -top), new Vector2(size.X, 4f * radius), color, Sprite.Rounded, raycastTarget);
         }
         if (roundBottom)
         {
-            Box(panel, "BottomCap", Bottom, new Vector2(0f, bottom), new Vector2(size.X, 4f * radius), color, Rounded, blocks);
+            UiObjects.CreateImage(panel, "BottomCap", Bottom, new Vector2(0f, bottom), new Vector2(size.X, 4f * radius), color, Sprite.Rounded, raycastTarget);
         }
-        Box(panel, "Middle", Middle, new Vector2(0f, (bottom - top) * 0.5f), new Vector2(size.X, size.Y - top - bottom), color, null, blocks);
+        UiObjects.CreateImage(panel, "Middle", Middle, new Vector2(0f, (bottom - top) * 0.5f), new Vector2(size.X, size.Y - top - bottom), color, null, raycastTarget);
         return panel;
     }
 
     /// <summary>A gold coin of <paramref name="diameter"/> canvas units.</summary>
     private static void Coin(SceneObject parent, Vector2 anchor, Vector2 position, float diameter, bool sign = true)
     {
-        var coin = Box(parent, "Coin", anchor, position, new Vector2(diameter, diameter), Gold, Round, blocks: false);
-        Box(coin.SceneObject, "Rim", Middle, Vector2.Zero, new Vector2(diameter, diameter), GoldDark, Ring, blocks: false);
+        var coin = UiObjects.CreateImage(parent, "Coin", anchor, position, new Vector2(diameter, diameter), Gold, Sprite.Round, raycastTarget: false);
+        UiObjects.CreateImage(coin.SceneObject, "Rim", Middle, Vector2.Zero, new Vector2(diameter, diameter), GoldDark, Sprite.Ring, raycastTarget: false);
         if (sign)
         {
             Label(coin.SceneObject, "Sign", Middle, new Vector2(0f, 2f), new Vector2(diameter, diameter), "$", diameter * 0.6f, GoldDark);

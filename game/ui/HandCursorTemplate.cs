@@ -66,10 +66,7 @@ public static class HandCursorTemplate
             AddPicture(hand.SceneObject, "Thumb" + suffix, new Vector2(-34f, -116f), new Vector2(30f, 66f) + grow, color);
         }
 
-        var ring = UiObjects.Create<Image>(cursorRect.SceneObject, "Ring", middle, Vector2.Zero, RingSize);
-        ring.Sprite = new Sprite("ring") { Shape = SpriteShape.Ring };
-        ring.Color = new Color(1f, 1f, 1f, Cursor.ReleasedRingAlpha);
-        ring.RaycastTarget = false;
+        var ring = UiObjects.CreateImage(cursorRect.SceneObject, "Ring", middle, Vector2.Zero, RingSize, new Color(1f, 1f, 1f, Cursor.ReleasedRingAlpha), Sprite.Ring, raycastTarget: false);
 
         cursor.Hand = hand.SceneObject;
         cursor.Ring = ring.SceneObject;
@@ -77,11 +74,6 @@ public static class HandCursorTemplate
         toggle.CursorCanvas = canvasObject;
     }
 
-    private static void AddPicture(SceneObject parent, string name, Vector2 position, Vector2 size, Color color)
-    {
-        var image = UiObjects.Create<Image>(parent, name, new Vector2(0.5f, 0.5f), position, size);
-        image.Sprite = new Sprite("rounded") { Shape = SpriteShape.RoundedRectangle };
-        image.Color = color;
-        image.RaycastTarget = false;
-    }
+    private static void AddPicture(SceneObject parent, string name, Vector2 position, Vector2 size, Color color) =>
+        UiObjects.CreateImage(parent, name, new Vector2(0.5f, 0.5f), position, size, color, Sprite.Rounded, raycastTarget: false);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using _Project.Scripts.Character;
 using _Project.Scripts.General;
 using _Project.Scripts.Rope;
+using _Project.Scripts.System;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.UI;
 using Template.Scripts.DI;
@@ -13,7 +14,7 @@ namespace _Project.Scripts.Ui;
 /// which grows with each coil), a mark where the finish starts to count
 /// (<see cref="PoliceManController.MinFinishRopeLength"/>), orange below the mark and green above it, and a short
 /// line saying what the finish waits for: more rope, or the policeman to step out and back in. Texts are fixed, so
-/// the meter allocates nothing while it follows the rope.
+/// the meter allocates nothing while it follows the rope. It goes once the level is decided.
 /// </summary>
 public sealed partial class RopeMeter : InjectedMono
 {
@@ -28,6 +29,8 @@ public sealed partial class RopeMeter : InjectedMono
     private RopeHandler? _rope;
     [Inject(InjectionKind.Find)]
     private FinishReadiness? _finish;
+    [Inject]
+    private LevelHelper? _levelHelper;
     private string? _shown;
 
     /// <summary>The bar's fill, pivot at its left end (authored).</summary>
@@ -49,6 +52,12 @@ public sealed partial class RopeMeter : InjectedMono
     {
         if (_rope is null)
         {
+            return;
+        }
+        // Once the level is decided the meter has nothing more to say (the finale and the screens follow).
+        if (_levelHelper is { IsGameFinished: true })
+        {
+            SceneObject.SetActive(false);
             return;
         }
         float scale = MathF.Max(_rope.RopeAllowance, PoliceManController.MinFinishRopeLength + 1f);

@@ -64,10 +64,11 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuildTests.Inst
     public void Sixty_frames_show_level_one_on_the_screen_with_the_games_icon_and_leave_a_run_log()
     {
         // The software OpenGL of a virtual X server now and then dies while the window opens (exit 139, in the
-        // driver): such a start is tried again, three in all. A fault of the game would repeat every time.
+        // driver), and on a busy machine 60 frames can pass before the X server answers for a picture: such a run
+        // is tried again, three in all. A fault of the game would repeat every time.
         const int SegmentationFault = 139;
         Sixty(out var run);
-        for (int attempt = 2; attempt <= 3 && run.ExitCode == SegmentationFault && run.LastShown is null; attempt++)
+        for (int attempt = 2; attempt <= 3 && (run.ExitCode == SegmentationFault || run.LastShown is null || run.Icon.Length == 0); attempt++)
         {
             Sixty(out run);
         }

@@ -65,32 +65,32 @@ public static partial class CameraManTemplate
         var jacket = Jackets[0];
 
         var legLeft = Pivot(scene, model, "LegLeftPivot", new Vector3(-0.14f, 0.76f, 0f));
-        Part(scene, legLeft, PrimitiveType.Cylinder, "LegLeft", new Vector3(0f, -0.38f, 0f), new Vector3(0.22f, 0.38f, 0.22f), Trousers);
+        Primitives.CreatePart(scene, legLeft, PrimitiveType.Cylinder, "LegLeft", new Vector3(0f, -0.38f, 0f), new Vector3(0.22f, 0.38f, 0.22f), Trousers);
         var legRight = Pivot(scene, model, "LegRightPivot", new Vector3(0.14f, 0.76f, 0f));
-        Part(scene, legRight, PrimitiveType.Cylinder, "LegRight", new Vector3(0f, -0.38f, 0f), new Vector3(0.22f, 0.38f, 0.22f), Trousers);
+        Primitives.CreatePart(scene, legRight, PrimitiveType.Cylinder, "LegRight", new Vector3(0f, -0.38f, 0f), new Vector3(0.22f, 0.38f, 0.22f), Trousers);
 
         var torso = Pivot(scene, model, "TorsoPivot", new Vector3(0f, 0.84f, 0f));
-        Part(scene, torso, PrimitiveType.Capsule, "Body", new Vector3(0f, 0.24f, 0f), new Vector3(0.62f, 0.45f, 0.48f), jacket);
-        Part(scene, torso, PrimitiveType.Cube, "PressBadge", new Vector3(-0.15f, 0.38f, 0.24f), new Vector3(0.16f, 0.11f, 0.03f), Badge);
+        Primitives.CreatePart(scene, torso, PrimitiveType.Capsule, "Body", new Vector3(0f, 0.24f, 0f), new Vector3(0.62f, 0.45f, 0.48f), jacket);
+        Primitives.CreatePart(scene, torso, PrimitiveType.Cube, "PressBadge", new Vector3(-0.15f, 0.38f, 0.24f), new Vector3(0.16f, 0.11f, 0.03f), Badge);
 
         var armLeft = Pivot(scene, torso, "ArmLeftPivot", new Vector3(-0.36f, 0.52f, 0f));
-        Part(scene, armLeft, PrimitiveType.Capsule, "ArmLeft", new Vector3(0f, -0.28f, 0f), new Vector3(0.14f, 0.28f, 0.14f), jacket);
+        Primitives.CreatePart(scene, armLeft, PrimitiveType.Capsule, "ArmLeft", new Vector3(0f, -0.28f, 0f), new Vector3(0.14f, 0.28f, 0.14f), jacket);
         var armRight = Pivot(scene, torso, "ArmRightPivot", new Vector3(0.36f, 0.52f, 0f));
-        Part(scene, armRight, PrimitiveType.Capsule, "ArmRight", new Vector3(0f, -0.28f, 0f), new Vector3(0.14f, 0.28f, 0.14f), jacket);
+        Primitives.CreatePart(scene, armRight, PrimitiveType.Capsule, "ArmRight", new Vector3(0f, -0.28f, 0f), new Vector3(0.14f, 0.28f, 0.14f), jacket);
 
         var head = Pivot(scene, torso, "HeadPivot", new Vector3(0f, 0.7f, 0f));
-        Part(scene, head, PrimitiveType.Sphere, "Head", new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.38f, 0.36f), Skin);
-        Part(scene, head, PrimitiveType.Sphere, "Hair", new Vector3(0f, 0.27f, -0.03f), new Vector3(0.38f, 0.26f, 0.38f), Hair);
+        Primitives.CreatePart(scene, head, PrimitiveType.Sphere, "Head", new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.38f, 0.36f), Skin);
+        Primitives.CreatePart(scene, head, PrimitiveType.Sphere, "Hair", new Vector3(0f, 0.27f, -0.03f), new Vector3(0.38f, 0.26f, 0.38f), Hair);
 
         // The camera, on the right shoulder with its lens along the man's forward; raised to the eye to shoot.
         camera.Transform.LocalPosition = CameraOnShoulder;
         camera.Transform.LocalScale = new Vector3(ModelScale);
-        Part(scene, camera, PrimitiveType.Cube, "CameraBody", Vector3.Zero, new Vector3(0.3f, 0.26f, 0.42f), CameraBody);
-        var lens = Part(scene, camera, PrimitiveType.Cylinder, "Lens", new Vector3(0f, 0f, 0.28f), new Vector3(0.18f, 0.09f, 0.18f), Lens);
+        Primitives.CreatePart(scene, camera, PrimitiveType.Cube, "CameraBody", Vector3.Zero, new Vector3(0.3f, 0.26f, 0.42f), CameraBody);
+        var lens = Primitives.CreatePart(scene, camera, PrimitiveType.Cylinder, "Lens", new Vector3(0f, 0f, 0.28f), new Vector3(0.18f, 0.09f, 0.18f), Lens);
         lens.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
-        var glass = Part(scene, camera, PrimitiveType.Cylinder, "LensGlass", new Vector3(0f, 0f, 0.375f), new Vector3(0.13f, 0.01f, 0.13f), LensGlass);
+        var glass = Primitives.CreatePart(scene, camera, PrimitiveType.Cylinder, "LensGlass", new Vector3(0f, 0f, 0.375f), new Vector3(0.13f, 0.01f, 0.13f), LensGlass);
         glass.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
-        Part(scene, camera, PrimitiveType.Cube, "FlashLamp", new Vector3(0f, 0.18f, 0.05f), new Vector3(0.14f, 0.08f, 0.1f), Badge);
+        Primitives.CreatePart(scene, camera, PrimitiveType.Cube, "FlashLamp", new Vector3(0f, 0.18f, 0.05f), new Vector3(0.14f, 0.08f, 0.1f), Badge);
 
         root.SetLayerRecursively(root.Layer);
         root.GetComponent<Animator>()!.PoseDriver = new ReporterPose(model.Transform, torso.Transform, legLeft.Transform, legRight.Transform,
@@ -102,15 +102,6 @@ public static partial class CameraManTemplate
         var pivot = scene.CreateObject(name, parent);
         pivot.Transform.LocalPosition = position;
         return pivot;
-    }
-
-    private static SceneObject Part(Scene scene, SceneObject parent, PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)
-    {
-        var material = new Material(name) { Color = color };
-        var part = Primitives.CreateObject(scene, type, name, parent, material);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        return part;
     }
 
     /// <summary>

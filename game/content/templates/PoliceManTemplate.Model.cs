@@ -33,32 +33,32 @@ public static partial class PoliceManTemplate
         model.Transform.LocalScale = new Vector3(ModelScale);
 
         var legLeft = Pivot(scene, model, "LegLeftPivot", new Vector3(-0.14f, 0.78f, 0f));
-        Part(scene, legLeft, PrimitiveType.Cylinder, "LegLeft", new Vector3(0f, -0.36f, 0f), new Vector3(0.22f, 0.36f, 0.22f), Trousers);
-        Part(scene, legLeft, PrimitiveType.Cube, "BootLeft", new Vector3(0f, -0.72f, 0.05f), new Vector3(0.22f, 0.12f, 0.32f), Boots);
+        Primitives.CreatePart(scene, legLeft, PrimitiveType.Cylinder, "LegLeft", new Vector3(0f, -0.36f, 0f), new Vector3(0.22f, 0.36f, 0.22f), Trousers);
+        Primitives.CreatePart(scene, legLeft, PrimitiveType.Cube, "BootLeft", new Vector3(0f, -0.72f, 0.05f), new Vector3(0.22f, 0.12f, 0.32f), Boots);
         var legRight = Pivot(scene, model, "LegRightPivot", new Vector3(0.14f, 0.78f, 0f));
-        Part(scene, legRight, PrimitiveType.Cylinder, "LegRight", new Vector3(0f, -0.36f, 0f), new Vector3(0.22f, 0.36f, 0.22f), Trousers);
-        Part(scene, legRight, PrimitiveType.Cube, "BootRight", new Vector3(0f, -0.72f, 0.05f), new Vector3(0.22f, 0.12f, 0.32f), Boots);
+        Primitives.CreatePart(scene, legRight, PrimitiveType.Cylinder, "LegRight", new Vector3(0f, -0.36f, 0f), new Vector3(0.22f, 0.36f, 0.22f), Trousers);
+        Primitives.CreatePart(scene, legRight, PrimitiveType.Cube, "BootRight", new Vector3(0f, -0.72f, 0.05f), new Vector3(0.22f, 0.12f, 0.32f), Boots);
 
         var torso = Pivot(scene, model, "TorsoPivot", new Vector3(0f, 0.86f, 0f));
-        Part(scene, torso, PrimitiveType.Capsule, "Body", new Vector3(0f, 0.24f, 0f), new Vector3(0.58f, 0.44f, 0.42f), Uniform);
+        Primitives.CreatePart(scene, torso, PrimitiveType.Capsule, "Body", new Vector3(0f, 0.24f, 0f), new Vector3(0.58f, 0.44f, 0.42f), Uniform);
         // The vest: a shell over the chest and back, with a reflective band round it.
-        Part(scene, torso, PrimitiveType.Capsule, "Vest", new Vector3(0f, 0.3f, 0f), new Vector3(0.64f, 0.36f, 0.48f), Vest);
-        Part(scene, torso, PrimitiveType.Cylinder, "VestStripe", new Vector3(0f, 0.2f, 0f), new Vector3(0.66f, 0.035f, 0.5f), VestStripe);
-        Part(scene, torso, PrimitiveType.Cube, "Badge", new Vector3(-0.15f, 0.4f, 0.24f), new Vector3(0.1f, 0.12f, 0.03f), Gold);
+        Primitives.CreatePart(scene, torso, PrimitiveType.Capsule, "Vest", new Vector3(0f, 0.3f, 0f), new Vector3(0.64f, 0.36f, 0.48f), Vest);
+        Primitives.CreatePart(scene, torso, PrimitiveType.Cylinder, "VestStripe", new Vector3(0f, 0.2f, 0f), new Vector3(0.66f, 0.035f, 0.5f), VestStripe);
+        Primitives.CreatePart(scene, torso, PrimitiveType.Cube, "Badge", new Vector3(-0.15f, 0.4f, 0.24f), new Vector3(0.1f, 0.12f, 0.03f), Gold);
 
         var armLeft = Pivot(scene, torso, "ArmLeftPivot", new Vector3(-0.38f, 0.52f, 0f));
-        Part(scene, armLeft, PrimitiveType.Capsule, "ArmLeft", new Vector3(0f, -0.3f, 0f), new Vector3(0.15f, 0.3f, 0.15f), Uniform);
-        Part(scene, armLeft, PrimitiveType.Sphere, "HandLeft", new Vector3(0f, -0.6f, 0f), new Vector3(0.13f), Skin);
+        Primitives.CreatePart(scene, armLeft, PrimitiveType.Capsule, "ArmLeft", new Vector3(0f, -0.3f, 0f), new Vector3(0.15f, 0.3f, 0.15f), Uniform);
+        Primitives.CreatePart(scene, armLeft, PrimitiveType.Sphere, "HandLeft", new Vector3(0f, -0.6f, 0f), new Vector3(0.13f), Skin);
         var armRight = Pivot(scene, torso, "ArmRightPivot", new Vector3(0.38f, 0.52f, 0f));
-        Part(scene, armRight, PrimitiveType.Capsule, "ArmRight", new Vector3(0f, -0.3f, 0f), new Vector3(0.15f, 0.3f, 0.15f), Uniform);
-        Part(scene, armRight, PrimitiveType.Sphere, "HandRight", new Vector3(0f, -0.6f, 0f), new Vector3(0.13f), Skin);
+        Primitives.CreatePart(scene, armRight, PrimitiveType.Capsule, "ArmRight", new Vector3(0f, -0.3f, 0f), new Vector3(0.15f, 0.3f, 0.15f), Uniform);
+        Primitives.CreatePart(scene, armRight, PrimitiveType.Sphere, "HandRight", new Vector3(0f, -0.6f, 0f), new Vector3(0.13f), Skin);
 
         var head = Pivot(scene, torso, "HeadPivot", new Vector3(0f, 0.72f, 0f));
-        Part(scene, head, PrimitiveType.Sphere, "Head", new Vector3(0f, 0.16f, 0f), new Vector3(0.36f, 0.38f, 0.36f), Skin);
-        Part(scene, head, PrimitiveType.Cylinder, "CapCrown", new Vector3(0f, 0.37f, -0.01f), new Vector3(0.46f, 0.07f, 0.46f), CapCrown);
-        Part(scene, head, PrimitiveType.Cylinder, "CapBand", new Vector3(0f, 0.29f, 0f), new Vector3(0.39f, 0.04f, 0.39f), CapBand);
-        Part(scene, head, PrimitiveType.Cube, "CapPeak", new Vector3(0f, 0.27f, 0.21f), new Vector3(0.32f, 0.03f, 0.18f), CapBand);
-        Part(scene, head, PrimitiveType.Cube, "CapBadge", new Vector3(0f, 0.33f, 0.2f), new Vector3(0.09f, 0.08f, 0.02f), Gold);
+        Primitives.CreatePart(scene, head, PrimitiveType.Sphere, "Head", new Vector3(0f, 0.16f, 0f), new Vector3(0.36f, 0.38f, 0.36f), Skin);
+        Primitives.CreatePart(scene, head, PrimitiveType.Cylinder, "CapCrown", new Vector3(0f, 0.37f, -0.01f), new Vector3(0.46f, 0.07f, 0.46f), CapCrown);
+        Primitives.CreatePart(scene, head, PrimitiveType.Cylinder, "CapBand", new Vector3(0f, 0.29f, 0f), new Vector3(0.39f, 0.04f, 0.39f), CapBand);
+        Primitives.CreatePart(scene, head, PrimitiveType.Cube, "CapPeak", new Vector3(0f, 0.27f, 0.21f), new Vector3(0.32f, 0.03f, 0.18f), CapBand);
+        Primitives.CreatePart(scene, head, PrimitiveType.Cube, "CapBadge", new Vector3(0f, 0.33f, 0.2f), new Vector3(0.09f, 0.08f, 0.02f), Gold);
 
         return new PolicePose(model.Transform, torso.Transform, legLeft.Transform, legRight.Transform, armLeft.Transform, armRight.Transform, head.Transform);
     }
@@ -68,14 +68,6 @@ public static partial class PoliceManTemplate
         var pivot = scene.CreateObject(name, parent);
         pivot.Transform.LocalPosition = position;
         return pivot;
-    }
-
-    private static SceneObject Part(Scene scene, SceneObject parent, PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = Primitives.CreateObject(scene, type, name, parent, new Material(name) { Color = color });
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        return part;
     }
 
     /// <summary>

@@ -54,46 +54,44 @@ public static class StreetTemplates
     /// <summary>
     /// The ground of <paramref name="size"/> (x, z) centred on the origin: asphalt inside a 1.5-unit pavement border
     /// with a raised kerb, edge lines and dashed lane marks, on a lawn that fills the view around it, with a low hedge
-    /// round the pavement so that the square stands out from its surroundings. Nothing here collides: the level's
+    /// along the near pavement so that the square stands out from its surroundings. Nothing here collides: the level's
     /// border is the game's business.
     /// </summary>
     public static SceneObject BuildGround(Scene scene, Vector2 size)
     {
         var ground = scene.CreateObject("Ground");
         // The blocks around the square, so that the view shows town rather than sky beyond the ground.
-        Part(scene, ground, PrimitiveType.Plane, "Surroundings", new Vector3(0f, -0.03f, 0f), new Vector3(30f, 1f, 30f), Surroundings).GetComponent<MeshRenderer>()!.CastShadows = false;
-        var pavement = Part(scene, ground, PrimitiveType.Plane, "Pavement", new Vector3(0f, -0.01f, 0f), new Vector3(size.X / 10f, 1f, size.Y / 10f), Pavement);
+        Primitives.CreatePart(scene, ground, PrimitiveType.Plane, "Surroundings", new Vector3(0f, -0.03f, 0f), new Vector3(30f, 1f, 30f), Surroundings).GetComponent<MeshRenderer>()!.CastShadows = false;
+        var pavement = Primitives.CreatePart(scene, ground, PrimitiveType.Plane, "Pavement", new Vector3(0f, -0.01f, 0f), new Vector3(size.X / 10f, 1f, size.Y / 10f), Pavement);
         pavement.GetComponent<MeshRenderer>()!.CastShadows = false;
         var inner = new Vector2(MathF.Max(size.X - 3f, 1f), MathF.Max(size.Y - 3f, 1f));
-        Part(scene, ground, PrimitiveType.Plane, "Asphalt", Vector3.Zero, new Vector3(inner.X / 10f, 1f, inner.Y / 10f), Asphalt);
+        Primitives.CreatePart(scene, ground, PrimitiveType.Plane, "Asphalt", Vector3.Zero, new Vector3(inner.X / 10f, 1f, inner.Y / 10f), Asphalt);
 
         // The kerb: a low stone edge where the pavement meets the asphalt, its top a shade lighter than its face.
         const float kerbWidth = 0.22f;
         const float kerbHeight = 0.1f;
         foreach (var (centre, extent) in Edges(inner, kerbWidth / 2f))
         {
-            var kerb = Part(scene, ground, PrimitiveType.Cube, "Kerb", new Vector3(centre.X, kerbHeight / 2f, centre.Y), new Vector3(extent.X, kerbHeight, extent.Y), KerbFace);
+            var kerb = Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "Kerb", new Vector3(centre.X, kerbHeight / 2f, centre.Y), new Vector3(extent.X, kerbHeight, extent.Y), KerbFace);
             kerb.GetComponent<MeshRenderer>()!.CastShadows = false;
-            Part(scene, kerb, PrimitiveType.Cube, "KerbTop", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 0.02f / kerbHeight, 1f), KerbTop).GetComponent<MeshRenderer>()!.CastShadows = false;
+            Primitives.CreatePart(scene, kerb, PrimitiveType.Cube, "KerbTop", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 0.02f / kerbHeight, 1f), KerbTop).GetComponent<MeshRenderer>()!.CastShadows = false;
         }
 
         // Solid edge lines a little inside the kerb, and dashes along the middle of the street every 4 units.
         foreach (var (centre, extent) in Edges(inner - new Vector2(1.4f, 1.4f), 0.06f))
         {
-            Part(scene, ground, PrimitiveType.Cube, "EdgeLine", new Vector3(centre.X, 0.004f, centre.Y), new Vector3(extent.X, 0.008f, extent.Y), Marking).GetComponent<MeshRenderer>()!.CastShadows = false;
+            Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "EdgeLine", new Vector3(centre.X, 0.004f, centre.Y), new Vector3(extent.X, 0.008f, extent.Y), Marking).GetComponent<MeshRenderer>()!.CastShadows = false;
         }
         for (float z = -inner.Y / 2f + 2f; z < inner.Y / 2f - 1f; z += 4f)
         {
-            Part(scene, ground, PrimitiveType.Cube, "Dash", new Vector3(0f, 0.005f, z), new Vector3(0.2f, 0.01f, 1.6f), Marking).GetComponent<MeshRenderer>()!.CastShadows = false;
+            Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "Dash", new Vector3(0f, 0.005f, z), new Vector3(0.2f, 0.01f, 1.6f), Marking).GetComponent<MeshRenderer>()!.CastShadows = false;
         }
 
-        // A low hedge just outside the pavement on the sides and the near edge (the far edge lies under the HUD).
+        // A low hedge just outside the pavement's near edge, where the view shows a band of lawn (at the sides there is
+        // hardly any lawn in view, and the far edge lies under the HUD).
         const float hedgeDepth = 0.7f;
-        float outerX = (size.X / 2f) + (hedgeDepth / 2f) + 0.2f;
         float outerZ = (size.Y / 2f) + (hedgeDepth / 2f) + 0.2f;
-        Part(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(-outerX, 0.3f, 0f), new Vector3(hedgeDepth, 0.6f, size.Y + 1.2f), Hedge);
-        Part(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(outerX, 0.3f, 0f), new Vector3(hedgeDepth, 0.6f, size.Y + 1.2f), Hedge);
-        Part(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(0f, 0.3f, -outerZ), new Vector3(size.X + 2.2f, 0.6f, hedgeDepth), Hedge);
+        Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(0f, 0.3f, -outerZ), new Vector3(size.X + 2.2f, 0.6f, hedgeDepth), Hedge);
         return ground;
     }
 
@@ -146,8 +144,8 @@ public static class StreetTemplates
     /// <summary>A solid wall: a box of <paramref name="size"/> (x, z) and <paramref name="height"/> standing on the ground at <paramref name="center"/>.</summary>
     public static SceneObject BuildWall(Scene scene, string name, Vector2 center, Vector2 size, float height)
     {
-        var wall = Part(scene, null, PrimitiveType.Cube, name, new Vector3(center.X, height / 2f, center.Y), new Vector3(size.X, height, size.Y), Brick);
-        Part(scene, wall, PrimitiveType.Cube, "Coping", new Vector3(0f, 0.5f, 0f), new Vector3(1.04f, 0.08f / height, 1.04f), WallTop);
+        var wall = Primitives.CreatePart(scene, null, PrimitiveType.Cube, name, new Vector3(center.X, height / 2f, center.Y), new Vector3(size.X, height, size.Y), Brick);
+        Primitives.CreatePart(scene, wall, PrimitiveType.Cube, "Coping", new Vector3(0f, 0.5f, 0f), new Vector3(1.04f, 0.08f / height, 1.04f), WallTop);
         var collider = wall.AddComponent(new BoxCollider { Size = Vector3.One });
         wall.AddComponent(new RopeCollider { Collider = collider });
         return wall;
@@ -159,9 +157,9 @@ public static class StreetTemplates
         const float height = 1.2f;
         var post = scene.CreateObject(name);
         post.Transform.Position = new Vector3(position.X, 0f, position.Y);
-        Part(scene, post, PrimitiveType.Cylinder, "Pole", new Vector3(0f, height / 2f, 0f), new Vector3(radius * 2f, height / 2f, radius * 2f), PostColor);
-        Part(scene, post, PrimitiveType.Cylinder, "Band", new Vector3(0f, height * 0.8f, 0f), new Vector3(radius * 2.05f, 0.06f, radius * 2.05f), PostBand);
-        Part(scene, post, PrimitiveType.Sphere, "Cap", new Vector3(0f, height, 0f), new Vector3(radius * 2f, radius * 1.2f, radius * 2f), PostColor);
+        Primitives.CreatePart(scene, post, PrimitiveType.Cylinder, "Pole", new Vector3(0f, height / 2f, 0f), new Vector3(radius * 2f, height / 2f, radius * 2f), PostColor);
+        Primitives.CreatePart(scene, post, PrimitiveType.Cylinder, "Band", new Vector3(0f, height * 0.8f, 0f), new Vector3(radius * 2.05f, 0.06f, radius * 2.05f), PostBand);
+        Primitives.CreatePart(scene, post, PrimitiveType.Sphere, "Cap", new Vector3(0f, height, 0f), new Vector3(radius * 2f, radius * 1.2f, radius * 2f), PostColor);
         // Taller than the pole so that a rope lifted over it still meets it.
         var collider = post.AddComponent(new CapsuleCollider { Radius = radius, Height = height + (2f * radius), Center = new Vector3(0f, height / 2f, 0f) });
         post.AddComponent(new RopeCollider { Collider = collider, Friction = 0.2f });
@@ -177,10 +175,10 @@ public static class StreetTemplates
     {
         var scene = place.Scene;
         var centre = place.Transform.Position;
-        var area = Part(scene, place, PrimitiveType.Cylinder, "CrimeContour", new Vector3(0f, 0.01f, 0f), new Vector3(contour.X * 2f, 0.01f, contour.Y * 2f), ContourRed);
+        var area = Primitives.CreatePart(scene, place, PrimitiveType.Cylinder, "CrimeContour", new Vector3(0f, 0.01f, 0f), new Vector3(contour.X * 2f, 0.01f, contour.Y * 2f), ContourRed);
         area.Transform.Position = centre + new Vector3(0f, 0.01f, 0f);
-        Part(scene, place, PrimitiveType.Cylinder, "Inner", new Vector3(0f, 0.015f, 0f), new Vector3((contour.X * 2f) - 0.3f, 0.01f, (contour.Y * 2f) - 0.3f), new Color(0.42f, 0.4f, 0.4f));
-        var body = Part(scene, place, PrimitiveType.Capsule, "Victim", new Vector3(0f, 0.15f, 0f), new Vector3(0.5f, 0.75f, 0.3f), new Color(0.25f, 0.25f, 0.3f));
+        Primitives.CreatePart(scene, place, PrimitiveType.Cylinder, "Inner", new Vector3(0f, 0.015f, 0f), new Vector3((contour.X * 2f) - 0.3f, 0.01f, (contour.Y * 2f) - 0.3f), new Color(0.42f, 0.4f, 0.4f));
+        var body = Primitives.CreatePart(scene, place, PrimitiveType.Capsule, "Victim", new Vector3(0f, 0.15f, 0f), new Vector3(0.5f, 0.75f, 0.3f), new Color(0.25f, 0.25f, 0.3f));
         body.Transform.LocalRotation = Rotations.Euler(90f, 25f, 0f);
 
         const int posts = 10;
@@ -189,7 +187,7 @@ public static class StreetTemplates
         {
             float angle = i * MathF.Tau / posts;
             points[i] = new Vector3(MathF.Cos(angle) * contour.X, 0f, MathF.Sin(angle) * contour.Y);
-            Part(scene, place, PrimitiveType.Cylinder, "TapePost", points[i] + new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.45f, 0.1f), TapeDark);
+            Primitives.CreatePart(scene, place, PrimitiveType.Cylinder, "TapePost", points[i] + new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.45f, 0.1f), TapeDark);
         }
         // The tape pieces hang from a ring of their own that rocks them in the wind.
         var ring = scene.CreateObject("TapeRing", place);
@@ -200,7 +198,7 @@ public static class StreetTemplates
             var b = points[(i + 1) % posts];
             var middle = (a + b) / 2f;
             var along = b - a;
-            var tape = Part(scene, ring, PrimitiveType.Cube, "Tape", middle + new Vector3(0f, 0.8f, 0f), new Vector3(0.04f, 0.14f, StableMath.Length(along)), i % 2 == 0 ? TapeYellow : TapeDark);
+            var tape = Primitives.CreatePart(scene, ring, PrimitiveType.Cube, "Tape", middle + new Vector3(0f, 0.8f, 0f), new Vector3(0.04f, 0.14f, StableMath.Length(along)), i % 2 == 0 ? TapeYellow : TapeDark);
             tape.Transform.LocalRotation = Rotations.Yaw(MathF.Atan2(along.X, along.Z) * 180f / MathF.PI);
         }
         return area;
@@ -211,14 +209,14 @@ public static class StreetTemplates
         var scene = root.Scene;
         var white = new Color(0.96f, 0.96f, 0.97f);
         var blue = new Color(0.12f, 0.26f, 0.66f);
-        Part(scene, root, PrimitiveType.Cube, "Body", new Vector3(0f, 0.55f, 0f), new Vector3(1.9f, 0.7f, 4.2f), white);
-        Part(scene, root, PrimitiveType.Cube, "Stripe", new Vector3(0f, 0.6f, 0f), new Vector3(1.92f, 0.22f, 4.0f), blue);
-        Part(scene, root, PrimitiveType.Cube, "Cabin", new Vector3(0f, 1.15f, -0.2f), new Vector3(1.7f, 0.55f, 2.2f), new Color(0.55f, 0.7f, 0.82f));
-        Part(scene, root, PrimitiveType.Cube, "LightRed", new Vector3(-0.3f, 1.5f, -0.2f), new Vector3(0.5f, 0.16f, 0.3f), new Color(0.95f, 0.12f, 0.1f));
-        Part(scene, root, PrimitiveType.Cube, "LightBlue", new Vector3(0.3f, 1.5f, -0.2f), new Vector3(0.5f, 0.16f, 0.3f), new Color(0.1f, 0.35f, 1f));
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Body", new Vector3(0f, 0.55f, 0f), new Vector3(1.9f, 0.7f, 4.2f), white);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Stripe", new Vector3(0f, 0.6f, 0f), new Vector3(1.92f, 0.22f, 4.0f), blue);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Cabin", new Vector3(0f, 1.15f, -0.2f), new Vector3(1.7f, 0.55f, 2.2f), new Color(0.55f, 0.7f, 0.82f));
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "LightRed", new Vector3(-0.3f, 1.5f, -0.2f), new Vector3(0.5f, 0.16f, 0.3f), new Color(0.95f, 0.12f, 0.1f));
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "LightBlue", new Vector3(0.3f, 1.5f, -0.2f), new Vector3(0.5f, 0.16f, 0.3f), new Color(0.1f, 0.35f, 1f));
         foreach (var (x, z) in new[] { (-0.95f, 1.35f), (0.95f, 1.35f), (-0.95f, -1.35f), (0.95f, -1.35f) })
         {
-            var wheel = Part(scene, root, PrimitiveType.Cylinder, "Wheel", new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.12f, 0.7f), new Color(0.1f, 0.1f, 0.1f));
+            var wheel = Primitives.CreatePart(scene, root, PrimitiveType.Cylinder, "Wheel", new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.12f, 0.7f), new Color(0.1f, 0.1f, 0.1f));
             wheel.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
         }
         root.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.6f, 4.2f), Center = new Vector3(0f, 0.8f, 0f) });
@@ -227,8 +225,8 @@ public static class StreetTemplates
     private static void BuildTree(SceneObject root)
     {
         var scene = root.Scene;
-        Part(scene, root, PrimitiveType.Cylinder, "Trunk", new Vector3(0f, 0.9f, 0f), new Vector3(0.35f, 0.9f, 0.35f), new Color(0.45f, 0.3f, 0.18f));
-        Part(scene, root, PrimitiveType.Sphere, "Crown", new Vector3(0f, 2.4f, 0f), new Vector3(2.2f, 2f, 2.2f), new Color(0.3f, 0.58f, 0.28f));
+        Primitives.CreatePart(scene, root, PrimitiveType.Cylinder, "Trunk", new Vector3(0f, 0.9f, 0f), new Vector3(0.35f, 0.9f, 0.35f), new Color(0.45f, 0.3f, 0.18f));
+        Primitives.CreatePart(scene, root, PrimitiveType.Sphere, "Crown", new Vector3(0f, 2.4f, 0f), new Vector3(2.2f, 2f, 2.2f), new Color(0.3f, 0.58f, 0.28f));
         root.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 2f, Center = new Vector3(0f, 1f, 0f) });
     }
 
@@ -236,51 +234,43 @@ public static class StreetTemplates
     {
         var scene = root.Scene;
         var wood = new Color(0.62f, 0.42f, 0.24f);
-        Part(scene, root, PrimitiveType.Cube, "Seat", new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.08f, 0.5f), wood);
-        Part(scene, root, PrimitiveType.Cube, "Back", new Vector3(0f, 0.8f, -0.22f), new Vector3(1.8f, 0.4f, 0.06f), wood);
-        Part(scene, root, PrimitiveType.Cube, "LegLeft", new Vector3(-0.8f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.45f), PostColor);
-        Part(scene, root, PrimitiveType.Cube, "LegRight", new Vector3(0.8f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.45f), PostColor);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Seat", new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.08f, 0.5f), wood);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Back", new Vector3(0f, 0.8f, -0.22f), new Vector3(1.8f, 0.4f, 0.06f), wood);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "LegLeft", new Vector3(-0.8f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.45f), PostColor);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "LegRight", new Vector3(0.8f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.45f), PostColor);
     }
 
     private static void BuildCone(SceneObject root)
     {
         var scene = root.Scene;
         var orange = new Color(1f, 0.5f, 0.1f);
-        Part(scene, root, PrimitiveType.Cube, "Foot", new Vector3(0f, 0.03f, 0f), new Vector3(0.5f, 0.06f, 0.5f), orange);
-        Part(scene, root, PrimitiveType.Cylinder, "Lower", new Vector3(0f, 0.2f, 0f), new Vector3(0.34f, 0.15f, 0.34f), orange);
-        Part(scene, root, PrimitiveType.Cylinder, "Stripe", new Vector3(0f, 0.42f, 0f), new Vector3(0.24f, 0.07f, 0.24f), Marking);
-        Part(scene, root, PrimitiveType.Cylinder, "Top", new Vector3(0f, 0.58f, 0f), new Vector3(0.14f, 0.09f, 0.14f), orange);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Foot", new Vector3(0f, 0.03f, 0f), new Vector3(0.5f, 0.06f, 0.5f), orange);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cylinder, "Lower", new Vector3(0f, 0.2f, 0f), new Vector3(0.34f, 0.15f, 0.34f), orange);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cylinder, "Stripe", new Vector3(0f, 0.42f, 0f), new Vector3(0.24f, 0.07f, 0.24f), Marking);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cylinder, "Top", new Vector3(0f, 0.58f, 0f), new Vector3(0.14f, 0.09f, 0.14f), orange);
     }
 
     private static void BuildLamp(SceneObject root)
     {
         var scene = root.Scene;
-        Part(scene, root, PrimitiveType.Cylinder, "Pole", new Vector3(0f, 1.8f, 0f), new Vector3(0.14f, 1.8f, 0.14f), PostColor);
-        Part(scene, root, PrimitiveType.Cube, "Arm", new Vector3(0f, 3.55f, 0.35f), new Vector3(0.1f, 0.1f, 0.8f), PostColor);
-        Part(scene, root, PrimitiveType.Sphere, "Light", new Vector3(0f, 3.4f, 0.7f), new Vector3(0.35f, 0.25f, 0.35f), new Color(1f, 0.95f, 0.7f));
+        Primitives.CreatePart(scene, root, PrimitiveType.Cylinder, "Pole", new Vector3(0f, 1.8f, 0f), new Vector3(0.14f, 1.8f, 0.14f), PostColor);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Arm", new Vector3(0f, 3.55f, 0.35f), new Vector3(0.1f, 0.1f, 0.8f), PostColor);
+        Primitives.CreatePart(scene, root, PrimitiveType.Sphere, "Light", new Vector3(0f, 3.4f, 0.7f), new Vector3(0.35f, 0.25f, 0.35f), new Color(1f, 0.95f, 0.7f));
     }
 
     private static void BuildParkedCar(SceneObject root)
     {
         var scene = root.Scene;
         var paint = new Color(0.75f, 0.2f, 0.22f);
-        Part(scene, root, PrimitiveType.Cube, "Body", new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.7f, 4f), paint);
-        Part(scene, root, PrimitiveType.Cube, "Cabin", new Vector3(0f, 1.12f, -0.2f), new Vector3(1.6f, 0.5f, 2f), new Color(0.55f, 0.68f, 0.78f));
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Body", new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.7f, 4f), paint);
+        Primitives.CreatePart(scene, root, PrimitiveType.Cube, "Cabin", new Vector3(0f, 1.12f, -0.2f), new Vector3(1.6f, 0.5f, 2f), new Color(0.55f, 0.68f, 0.78f));
         root.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.4f, 4f), Center = new Vector3(0f, 0.7f, 0f) });
     }
 
     private static void BuildBin(SceneObject root)
     {
         var scene = root.Scene;
-        Part(scene, root, PrimitiveType.Cylinder, "Bin", new Vector3(0f, 0.45f, 0f), new Vector3(0.55f, 0.45f, 0.55f), new Color(0.22f, 0.45f, 0.3f));
-        Part(scene, root, PrimitiveType.Cylinder, "Lid", new Vector3(0f, 0.92f, 0f), new Vector3(0.6f, 0.03f, 0.6f), PostColor);
-    }
-
-    private static SceneObject Part(Scene scene, SceneObject? parent, PrimitiveType type, string name, Vector3 localPosition, Vector3 scale, Color color)
-    {
-        var part = Primitives.CreateObject(scene, type, name, parent, new Material(name) { Color = color });
-        part.Transform.LocalPosition = localPosition;
-        part.Transform.LocalScale = scale;
-        return part;
+        Primitives.CreatePart(scene, root, PrimitiveType.Cylinder, "Bin", new Vector3(0f, 0.45f, 0f), new Vector3(0.55f, 0.45f, 0.55f), new Color(0.22f, 0.45f, 0.3f));
+        Primitives.CreatePart(scene, root, PrimitiveType.Cylinder, "Lid", new Vector3(0f, 0.92f, 0f), new Vector3(0.6f, 0.03f, 0.6f), PostColor);
     }
 }
