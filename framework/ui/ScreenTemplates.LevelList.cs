@@ -23,7 +23,7 @@ public static partial class ScreenTemplates
         open.SubmitsAlone = false;
         menu.IgnoredControls.Add(open);
 
-        var panel = Group(view, "LevelListPanel", Middle, Vector2.Zero, Vector2.Zero).SceneObject;
+        var panel = UiObjects.CreateElement(view, "LevelListPanel", Middle, Vector2.Zero, Vector2.Zero).SceneObject;
         panel.GetComponent<RectTransform>()!.Stretch();
         // A shade over the whole screen takes every press that misses a key, so nothing below starts the level.
         Stretched(panel, "Shade", Dim);
@@ -40,8 +40,8 @@ public static partial class ScreenTemplates
         {
             int buildIndex = i + 1;
             var at = new Vector2(left + ((i % KeysPerRow) * (key + gap)), top - ((i / KeysPerRow) * (key + gap)));
-            var root = Group(card, "Level" + buildIndex, Middle, at, new Vector2(key, key)).SceneObject;
-            var face = Box(root, "Face", Middle, Vector2.Zero, new Vector2(key, key), LevelList.LockedColor, Rounded);
+            var root = UiObjects.CreateElement(card, "Level" + buildIndex, Middle, at, new Vector2(key, key)).SceneObject;
+            var face = UiObjects.CreateImage(root, "Face", Middle, Vector2.Zero, new Vector2(key, key), LevelList.LockedColor, Sprite.Rounded);
             Label(face.SceneObject, "Number", Middle, new Vector2(0f, 18f), new Vector2(key, 110f), buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), 84f, Color.White);
             var mark = Label(face.SceneObject, "Mark", Middle, new Vector2(0f, -58f), new Vector2(key, 50f), "", 34f, Color.White);
             var button = root.AddComponent<Button>();
