@@ -37,6 +37,18 @@ public static class Primitives
     }
 
     /// <summary>
+    /// An empty object under <paramref name="parent"/> at <paramref name="localPosition"/> (the parent's frame): a joint
+    /// that a model's parts hang from, so that turning it swings them about that point.
+    /// </summary>
+    public static SceneObject CreatePivot(Scene scene, SceneObject parent, string name, Vector3 localPosition)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var pivot = scene.CreateObject(name, parent);
+        pivot.Transform.LocalPosition = localPosition;
+        return pivot;
+    }
+
+    /// <summary>
     /// A part of a model built from shapes: <see cref="CreateObject"/>'s object with its own material of
     /// <paramref name="color"/> (named like the part), at <paramref name="localPosition"/> under
     /// <paramref name="parent"/> and scaled by <paramref name="scale"/> (the shape's size in

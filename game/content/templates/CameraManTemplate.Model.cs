@@ -64,21 +64,21 @@ public static partial class CameraManTemplate
         model.Transform.LocalScale = new Vector3(ModelScale);
         var jacket = Jackets[0];
 
-        var legLeft = Pivot(scene, model, "LegLeftPivot", new Vector3(-0.14f, 0.76f, 0f));
+        var legLeft = Primitives.CreatePivot(scene, model, "LegLeftPivot", new Vector3(-0.14f, 0.76f, 0f));
         Primitives.CreatePart(scene, legLeft, PrimitiveType.Cylinder, "LegLeft", new Vector3(0f, -0.38f, 0f), new Vector3(0.22f, 0.38f, 0.22f), Trousers);
-        var legRight = Pivot(scene, model, "LegRightPivot", new Vector3(0.14f, 0.76f, 0f));
+        var legRight = Primitives.CreatePivot(scene, model, "LegRightPivot", new Vector3(0.14f, 0.76f, 0f));
         Primitives.CreatePart(scene, legRight, PrimitiveType.Cylinder, "LegRight", new Vector3(0f, -0.38f, 0f), new Vector3(0.22f, 0.38f, 0.22f), Trousers);
 
-        var torso = Pivot(scene, model, "TorsoPivot", new Vector3(0f, 0.84f, 0f));
+        var torso = Primitives.CreatePivot(scene, model, "TorsoPivot", new Vector3(0f, 0.84f, 0f));
         Primitives.CreatePart(scene, torso, PrimitiveType.Capsule, "Body", new Vector3(0f, 0.24f, 0f), new Vector3(0.62f, 0.45f, 0.48f), jacket);
         Primitives.CreatePart(scene, torso, PrimitiveType.Cube, "PressBadge", new Vector3(-0.15f, 0.38f, 0.24f), new Vector3(0.16f, 0.11f, 0.03f), Badge);
 
-        var armLeft = Pivot(scene, torso, "ArmLeftPivot", new Vector3(-0.36f, 0.52f, 0f));
+        var armLeft = Primitives.CreatePivot(scene, torso, "ArmLeftPivot", new Vector3(-0.36f, 0.52f, 0f));
         Primitives.CreatePart(scene, armLeft, PrimitiveType.Capsule, "ArmLeft", new Vector3(0f, -0.28f, 0f), new Vector3(0.14f, 0.28f, 0.14f), jacket);
-        var armRight = Pivot(scene, torso, "ArmRightPivot", new Vector3(0.36f, 0.52f, 0f));
+        var armRight = Primitives.CreatePivot(scene, torso, "ArmRightPivot", new Vector3(0.36f, 0.52f, 0f));
         Primitives.CreatePart(scene, armRight, PrimitiveType.Capsule, "ArmRight", new Vector3(0f, -0.28f, 0f), new Vector3(0.14f, 0.28f, 0.14f), jacket);
 
-        var head = Pivot(scene, torso, "HeadPivot", new Vector3(0f, 0.7f, 0f));
+        var head = Primitives.CreatePivot(scene, torso, "HeadPivot", new Vector3(0f, 0.7f, 0f));
         Primitives.CreatePart(scene, head, PrimitiveType.Sphere, "Head", new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.38f, 0.36f), Skin);
         Primitives.CreatePart(scene, head, PrimitiveType.Sphere, "Hair", new Vector3(0f, 0.27f, -0.03f), new Vector3(0.38f, 0.26f, 0.38f), Hair);
 
@@ -95,13 +95,6 @@ public static partial class CameraManTemplate
         root.SetLayerRecursively(root.Layer);
         root.GetComponent<Animator>()!.PoseDriver = new ReporterPose(model.Transform, torso.Transform, legLeft.Transform, legRight.Transform,
             armLeft.Transform, armRight.Transform, head.Transform, camera.Transform);
-    }
-
-    private static SceneObject Pivot(Scene scene, SceneObject parent, string name, Vector3 position)
-    {
-        var pivot = scene.CreateObject(name, parent);
-        pivot.Transform.LocalPosition = position;
-        return pivot;
     }
 
     /// <summary>

@@ -32,28 +32,28 @@ public static partial class PoliceManTemplate
         var model = scene.CreateObject("Model", root);
         model.Transform.LocalScale = new Vector3(ModelScale);
 
-        var legLeft = Pivot(scene, model, "LegLeftPivot", new Vector3(-0.14f, 0.78f, 0f));
+        var legLeft = Primitives.CreatePivot(scene, model, "LegLeftPivot", new Vector3(-0.14f, 0.78f, 0f));
         Primitives.CreatePart(scene, legLeft, PrimitiveType.Cylinder, "LegLeft", new Vector3(0f, -0.36f, 0f), new Vector3(0.22f, 0.36f, 0.22f), Trousers);
         Primitives.CreatePart(scene, legLeft, PrimitiveType.Cube, "BootLeft", new Vector3(0f, -0.72f, 0.05f), new Vector3(0.22f, 0.12f, 0.32f), Boots);
-        var legRight = Pivot(scene, model, "LegRightPivot", new Vector3(0.14f, 0.78f, 0f));
+        var legRight = Primitives.CreatePivot(scene, model, "LegRightPivot", new Vector3(0.14f, 0.78f, 0f));
         Primitives.CreatePart(scene, legRight, PrimitiveType.Cylinder, "LegRight", new Vector3(0f, -0.36f, 0f), new Vector3(0.22f, 0.36f, 0.22f), Trousers);
         Primitives.CreatePart(scene, legRight, PrimitiveType.Cube, "BootRight", new Vector3(0f, -0.72f, 0.05f), new Vector3(0.22f, 0.12f, 0.32f), Boots);
 
-        var torso = Pivot(scene, model, "TorsoPivot", new Vector3(0f, 0.86f, 0f));
+        var torso = Primitives.CreatePivot(scene, model, "TorsoPivot", new Vector3(0f, 0.86f, 0f));
         Primitives.CreatePart(scene, torso, PrimitiveType.Capsule, "Body", new Vector3(0f, 0.24f, 0f), new Vector3(0.58f, 0.44f, 0.42f), Uniform);
         // The vest: a shell over the chest and back, with a reflective band round it.
         Primitives.CreatePart(scene, torso, PrimitiveType.Capsule, "Vest", new Vector3(0f, 0.3f, 0f), new Vector3(0.64f, 0.36f, 0.48f), Vest);
         Primitives.CreatePart(scene, torso, PrimitiveType.Cylinder, "VestStripe", new Vector3(0f, 0.2f, 0f), new Vector3(0.66f, 0.035f, 0.5f), VestStripe);
         Primitives.CreatePart(scene, torso, PrimitiveType.Cube, "Badge", new Vector3(-0.15f, 0.4f, 0.24f), new Vector3(0.1f, 0.12f, 0.03f), Gold);
 
-        var armLeft = Pivot(scene, torso, "ArmLeftPivot", new Vector3(-0.38f, 0.52f, 0f));
+        var armLeft = Primitives.CreatePivot(scene, torso, "ArmLeftPivot", new Vector3(-0.38f, 0.52f, 0f));
         Primitives.CreatePart(scene, armLeft, PrimitiveType.Capsule, "ArmLeft", new Vector3(0f, -0.3f, 0f), new Vector3(0.15f, 0.3f, 0.15f), Uniform);
         Primitives.CreatePart(scene, armLeft, PrimitiveType.Sphere, "HandLeft", new Vector3(0f, -0.6f, 0f), new Vector3(0.13f), Skin);
-        var armRight = Pivot(scene, torso, "ArmRightPivot", new Vector3(0.38f, 0.52f, 0f));
+        var armRight = Primitives.CreatePivot(scene, torso, "ArmRightPivot", new Vector3(0.38f, 0.52f, 0f));
         Primitives.CreatePart(scene, armRight, PrimitiveType.Capsule, "ArmRight", new Vector3(0f, -0.3f, 0f), new Vector3(0.15f, 0.3f, 0.15f), Uniform);
         Primitives.CreatePart(scene, armRight, PrimitiveType.Sphere, "HandRight", new Vector3(0f, -0.6f, 0f), new Vector3(0.13f), Skin);
 
-        var head = Pivot(scene, torso, "HeadPivot", new Vector3(0f, 0.72f, 0f));
+        var head = Primitives.CreatePivot(scene, torso, "HeadPivot", new Vector3(0f, 0.72f, 0f));
         Primitives.CreatePart(scene, head, PrimitiveType.Sphere, "Head", new Vector3(0f, 0.16f, 0f), new Vector3(0.36f, 0.38f, 0.36f), Skin);
         Primitives.CreatePart(scene, head, PrimitiveType.Cylinder, "CapCrown", new Vector3(0f, 0.37f, -0.01f), new Vector3(0.46f, 0.07f, 0.46f), CapCrown);
         Primitives.CreatePart(scene, head, PrimitiveType.Cylinder, "CapBand", new Vector3(0f, 0.29f, 0f), new Vector3(0.39f, 0.04f, 0.39f), CapBand);
@@ -61,13 +61,6 @@ public static partial class PoliceManTemplate
         Primitives.CreatePart(scene, head, PrimitiveType.Cube, "CapBadge", new Vector3(0f, 0.33f, 0.2f), new Vector3(0.09f, 0.08f, 0.02f), Gold);
 
         return new PolicePose(model.Transform, torso.Transform, legLeft.Transform, legRight.Transform, armLeft.Transform, armRight.Transform, head.Transform);
-    }
-
-    private static SceneObject Pivot(Scene scene, SceneObject parent, string name, Vector3 position)
-    {
-        var pivot = scene.CreateObject(name, parent);
-        pivot.Transform.LocalPosition = position;
-        return pivot;
     }
 
     /// <summary>
