@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using _Project.Scripts;
 using _Project.Scripts.Character;
@@ -38,7 +37,7 @@ internal static class Program
         string? output = Option(args, "--out");
         if (output is not null)
         {
-            File.WriteAllText(output, Format(solution));
+            File.WriteAllText(output, SolutionRecorder.ToJson(solution));
         }
         Console.WriteLine($"{level.Name}: recorded {solution.Segments.Count} segments, {solution.Duration:0.00} s");
         var outcome = LevelProof.Play(content, number - 1, solution);
@@ -157,18 +156,6 @@ internal static class Program
 
     private static bool Decided(GameRuntime runtime) =>
         runtime.Scene.FindFirst<_Project.Scripts.System.LevelHelper>() is { Outcome: not _Project.Scripts.System.LevelOutcome.Playing };
-
-    private static string Format(Solution solution)
-    {
-        var text = new StringBuilder("{\n  \"$schema\": \"../../schemas/solution.schema.json\",\n  \"segments\": [\n");
-        for (int i = 0; i < solution.Segments.Count; i++)
-        {
-            var s = solution.Segments[i];
-            text.Append(CultureInfo.InvariantCulture, $"    {{ \"seconds\": {s.Seconds:0.##}, \"stick\": [{s.Stick.X:0.###}, {s.Stick.Y:0.###}] }}");
-            text.Append(i + 1 < solution.Segments.Count ? ",\n" : "\n");
-        }
-        return text.Append("  ]\n}\n").ToString();
-    }
 
     private sealed record Step(Vector2? To, float? Wait);
 
