@@ -1,3 +1,5 @@
+using System.Globalization;
+using Cordon.Engine.UI;
 using Template.Scripts.DI;
 
 namespace Template.Scripts.Ui;
@@ -10,6 +12,17 @@ namespace Template.Scripts.Ui;
 public sealed class LevelProgressSource : InjectedMono
 {
     private UiProgressView? _view;
+
+    /// <summary>Words the bar's fill stands for: how many levels of the game are won (optional, authored), so that it does not read as progress within the level.</summary>
+    public Text? Caption { get; set; }
+
+    /// <summary>The caption's text for <paramref name="won"/> levels won of <paramref name="levels"/>.</summary>
+    public static string CaptionFor(int won, int levels) => won >= levels
+        ? string.Format(CultureInfo.InvariantCulture, AllWonFormat, levels)
+        : string.Format(CultureInfo.InvariantCulture, WonFormat, won, levels);
+
+    public const string WonFormat = "LEVELS WON: {0} OF {1}";
+    public const string AllWonFormat = "ALL {0} LEVELS WON";
 
     /// <summary>The bar to feed (authored).</summary>
     public UiProgressView? View
@@ -36,5 +49,13 @@ public sealed class LevelProgressSource : InjectedMono
         return new UiProgressData(true, passed / levels, number, number + 1);
     }
 
-    public override void OnSyncStart() => _view?.SignalOnEvent(Compute());
+    public override void OnSyncStart()
+    {
+        _view?.SignalOnEvent(Compute());
+        if (Caption is not null && SceneProgression is not null)
+        {
+            int levels = Math.Max(0, SceneProgression.SceneCount - 1);
+            Caption.Value = CaptionFor(Math.Clamp(SceneProgression.CurrentScene - 1, 0, levels), levels);
+        }
+    }
 }

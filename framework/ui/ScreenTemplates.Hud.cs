@@ -32,7 +32,10 @@ public static partial class ScreenTemplates
         var progressView = root.AddComponent<UiProgressView>();
         progressView.Panel = panel;
         progressView.ViewBar = bar;
-        root.AddComponent<LevelProgressSource>().View = progressView;
+        var source = root.AddComponent<LevelProgressSource>();
+        source.View = progressView;
+        // Under the bar, what its fill counts: levels of the game won, not progress within this level.
+        source.Caption = Label(panel, "Caption", Middle, new Vector2(0f, -46f), new Vector2(640f, 40f), "", 28f, Color.White.WithAlpha(0.9f));
 
         // Money: shown only while the level is played.
         var money = UiObjects.CreateElement(canvas, "MoneyPanel", new Vector2(1f, 1f), new Vector2(-190f, -120f), new Vector2(300f, 100f)).SceneObject;

@@ -51,6 +51,9 @@ public sealed class LevelListTests
         Assert.Equal(LevelList.WonText, list.Keys[0].Mark.Value);
         Assert.Equal(LevelList.NextText, list.Keys[3].Mark.Value);
         Assert.False(list.Keys[4].Button.Interactable);
+        // The progress bar says what its fill counts: the levels of the game won.
+        var caption = run.Runtime.Scene.FindAll<LevelProgressSource>(includeInactive: true).Single().Caption!;
+        Assert.Equal($"LEVELS WON: 3 OF {LevelRun.LevelFiles.Count}", caption.Value);
         // Opening the list did not start the level behind it.
         Assert.False(run.Runtime.Scene.FindAll<StartMenu>(includeInactive: true).Single().IsStarting);
 
