@@ -203,7 +203,7 @@ internal static class Program
 
     private static string Format(Solution solution)
     {
-        var text = new StringBuilder("{\n  \"segments\": [\n");
+        var text = new StringBuilder("{\n  \"$schema\": \"../../schemas/solution.schema.json\",\n  \"segments\": [\n");
         for (int i = 0; i < solution.Segments.Count; i++)
         {
             var s = solution.Segments[i];
