@@ -56,7 +56,7 @@ public sealed class SoundKeysTests : IDisposable
         {
             Thread.Sleep(2500);
             Press(game, "Escape");
-            game.WaitFor(s => game.PictureOf(s).DistinctColours() > 50 && IsDimmed(game.ColourAt(s, 15f, 918f)), "the pause's dimmed picture");
+            game.WaitFor(s => game.PictureOf(s).DistinctColours() > 50 && IsDimmed(game.ColourAt(s, 4f, 918f)), "the pause's dimmed picture");
             Thread.Sleep(2500);
             Press(game, "q");
             Assert.Equal(0, game.WaitForExit());
@@ -73,7 +73,7 @@ public sealed class SoundKeysTests : IDisposable
     private GameOnScreen StartLevelOne(string wav)
     {
         var game = GameOnScreen.Start(_folder, "--level", "1", "--seed", "1", "--sound-out", wav);
-        game.WaitFor(s => Near(game.ColourAt(s, 15f, 918f), Grass, 12), "level 1 on the screen");
+        game.WaitFor(s => Near(game.ColourAt(s, 15f, 20f), Grass, 12), "level 1 on the screen");
         // Without a window manager the keyboard goes to the window under the pointer.
         game.MoveTo(270f, 300f);
         return game;
