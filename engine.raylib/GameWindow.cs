@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Cordon.Engine.Audio;
 using Cordon.Engine.Core;
 using Cordon.Engine.UI;
 using Raylib_cs;
@@ -75,6 +74,7 @@ public sealed class GameWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var renderer = runtime.GetSystem(static r => new SceneRenderer(r));
+        renderer.FrameRateOverride = Settings.TargetFrameRate;
         DisplayKeys.Of(runtime);
         if (Settings.Pausable && !renderer.HasOverlayPainter(_pausePainter))
         {
@@ -153,12 +153,6 @@ public sealed class GameWindow : IDisposable
         if (Settings.Pausable && !Raylib_cs.Raylib.IsWindowFocused())
         {
             pause.Pause();
-        }
-        if (runtime.FindSystem<AudioMixer>() is { } mixer)
-        {
-            // The pause (or an overlay holding the game still) holds the effects; the pause lowers the music.
-            mixer.EffectsPaused = pause.IsStill;
-            mixer.MusicDucked = pause.IsPaused;
         }
         if (!pause.IsPaused)
         {

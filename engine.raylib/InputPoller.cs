@@ -46,6 +46,7 @@ internal static class InputPoller
             input.ReleaseAll();
             return;
         }
+        input.PointerInWindow = Raylib_cs.Raylib.GetTouchPointCount() > 0 || Raylib_cs.Raylib.IsCursorOnScreen();
         if (Raylib_cs.Raylib.GetTouchPointCount() > 0)
         {
             PointerButtonHook.Clear();

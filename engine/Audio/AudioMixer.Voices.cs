@@ -7,7 +7,7 @@ public sealed partial class AudioMixer
     /// Starts <paramref name="clip"/> on <paramref name="bus"/> with <paramref name="volume"/> (0 to 1),
     /// <paramref name="pitch"/> (playback speed, 1/8 to 8) and <paramref name="pan"/> (−1 left to 1 right); it loops
     /// when <paramref name="loop"/> is true, or, when null, when the clip is made to loop. With every voice busy the
-    /// oldest effect that does not loop makes room; when there is none the sound is not played and
+    /// oldest sound that is neither music nor a loop makes room; when there is none the sound is not played and
     /// <see cref="VoiceHandle.None"/> is returned.
     /// </summary>
     public VoiceHandle Play(SoundClip clip, AudioBus bus = AudioBus.Effects, float volume = 1f, float pitch = 1f, float pan = 0f, bool? loop = null)
@@ -131,7 +131,7 @@ public sealed partial class AudioMixer
             {
                 return i;
             }
-            if (voice.Bus == AudioBus.Effects && !voice.Loop && (oldest < 0 || voice.StartOrder < _voices[oldest].StartOrder))
+            if (voice.Bus != AudioBus.Music && !voice.Loop && (oldest < 0 || voice.StartOrder < _voices[oldest].StartOrder))
             {
                 oldest = i;
             }

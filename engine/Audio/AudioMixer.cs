@@ -1,12 +1,13 @@
 using System.Runtime.CompilerServices;
 using Cordon.Engine.Core;
+using Cordon.Engine.UI;
 
 namespace Cordon.Engine.Audio;
 
 /// <summary>
 /// The runtime's mixer. Voices play <see cref="SoundClip"/>s with a volume, a pitch (playback speed, 1 is the
-/// clip's own) and a pan (−1 left, 0 centre, 1 right) on the <see cref="AudioBus.Effects"/> or the
-/// <see cref="AudioBus.Music"/> bus; at most <see cref="VoiceLimit"/> play at once. At the end of each frame the
+/// clip's own) and a pan (−1 left, 0 centre, 1 right) on the <see cref="AudioBus.Effects"/>, the
+/// <see cref="AudioBus.Music"/> or the <see cref="AudioBus.Interface"/> bus; at most <see cref="VoiceLimit"/> play at once. At the end of each frame the
 /// mixer makes as many 16-bit stereo frames at <see cref="SampleRate"/> as real time has advanced and hands them to its
 /// sinks, so a run's output depends only on its frame times and what it played: headless, deterministic, and
 /// allocation-free per frame. Gains move in a straight line across each mixed block, so volume changes do not click.
@@ -38,6 +39,8 @@ public sealed partial class AudioMixer : RuntimeSystem
     private long _framesMixed;
     private float _effectsVolume = 1f;
     private float _musicVolume = 1f;
+    private bool _stillHolds;
+    private bool _pauseDucks;
 
     /// <summary>A mixer for <paramref name="runtime"/> with room for <paramref name="voiceLimit"/> voices.</summary>
     public AudioMixer(GameRuntime runtime, int voiceLimit = DefaultVoiceLimit)
@@ -79,10 +82,13 @@ public sealed partial class AudioMixer : RuntimeSystem
     /// <summary>Silences everything (voices go on playing, unheard).</summary>
     public bool Muted { get; set; }
 
-    /// <summary>Holds the effects bus: its voices stop where they are, unheard, until this is cleared.</summary>
+    /// <summary>
+    /// Holds the effects bus: its voices stop where they are, unheard, until this is cleared. The runtime's
+    /// <see cref="GamePause"/> holds it too while the game stands still.
+    /// </summary>
     public bool EffectsPaused { get; set; }
 
-    /// <summary>Lowers the music bus to <see cref="DuckGain"/>.</summary>
+    /// <summary>Lowers the music bus to <see cref="DuckGain"/>; the pause's overlay lowers it too.</summary>
     public bool MusicDucked { get; set; }
 
     /// <summary>Frames mixed since the mixer was made.</summary>
@@ -106,6 +112,10 @@ public sealed partial class AudioMixer : RuntimeSystem
 
     protected internal override void Run(FramePhase phase)
     {
+        // The game's pause (or an overlay holding the game still) holds the effects; the pause's overlay lowers the music.
+        var pause = Runtime.FindSystem<GamePause>();
+        _stillHolds = pause is { IsStill: true };
+        _pauseDucks = pause is { IsPaused: true };
         _clock += Runtime.Time.UnscaledDeltaTime;
         // The nudge keeps a frame time such as 0.02 s, which is a shade under in single precision, from losing a frame.
         long due = (long)Math.Floor((_clock * SampleRate) + 1e-3) - _framesMixed;
@@ -149,7 +159,8 @@ public sealed partial class AudioMixer : RuntimeSystem
         var sum = _accumulator.AsSpan(0, output.Length);
         sum.Clear();
         float master = Muted ? 0f : 1f;
-        float music = master * _musicVolume * (MusicDucked ? DuckGain : 1f);
+        float music = master * _musicVolume * (MusicDucked || _pauseDucks ? DuckGain : 1f);
+        bool effectsHeld = EffectsPaused || _stillHolds;
         float effects = master * _effectsVolume;
         for (int v = 0; v < _voices.Length; v++)
         {
@@ -158,7 +169,7 @@ public sealed partial class AudioMixer : RuntimeSystem
             {
                 continue;
             }
-            bool held = EffectsPaused && voice.Bus == AudioBus.Effects;
+            bool held = effectsHeld && voice.Bus == AudioBus.Effects;
             float bus = held ? 0f : voice.Bus == AudioBus.Music ? music : effects;
             var (left, right) = PanGains(voice.Pan);
             float targetLeft = bus * voice.Volume * left;

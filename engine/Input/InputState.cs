@@ -33,6 +33,12 @@ public sealed partial class InputState
     /// <summary>Primary pointer position in pixels (top-left origin, y down).</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// Whether the pointer is over the window (set by the window each frame; true by default and without a window): a
+    /// cursor drawn by the game hides while it is not.
+    /// </summary>
+    public bool PointerInWindow { get; set; } = true;
+
     /// <summary>The primary pointer went down during this frame.</summary>
     public bool PointerPressed { get; private set; }
 

@@ -8,17 +8,18 @@ namespace Cordon.Engine.UI;
 /// The game's pause, run first in the frame's input phase. While paused, game time stands still and the game sees no
 /// input at all: the pause reads the frame's input itself and then spends it (<see cref="InputState.Swallow()"/>), so
 /// neither the press that paused nor the one that resumed acts on the game afterwards. Its overlay, "Paused" with a
-/// Resume and a Quit button, is drawn by the window from <see cref="IsPaused"/>, <see cref="Focused"/> and
-/// <see cref="ButtonRect"/>.
+/// Resume and a Quit button and below them the sound and music volumes, is drawn by the window from
+/// <see cref="IsPaused"/>, <see cref="Focused"/>, <see cref="ButtonRect"/> and <see cref="VolumeRect"/>.
 /// <para>
 /// With <see cref="KeysPause"/> on, Esc or the gamepad's Start pauses; while paused Esc or Start resumes, Up and
-/// Down (or the d-pad) move the focus between the buttons, Enter, Space or the south button presses the focused one,
+/// Down (or the d-pad) move the focus between the buttons and the volume rows, Left and Right change the focused
+/// row's volume, Enter, Space or the south button presses the focused one,
 /// Q quits, and a press of the pointer on a button presses it. Another overlay may hold the game still without the pause's overlay
 /// (<see cref="Hold"/>, the settings panel): while it is open Esc closes it instead, and <see cref="Pause"/> does
 /// nothing, so only one overlay shows at a time.
 /// </para>
 /// </summary>
-public sealed class GamePause : RuntimeSystem
+public sealed partial class GamePause : RuntimeSystem
 {
     /// <summary>The title the overlay shows.</summary>
     public const string Title = "Paused";
@@ -183,9 +184,13 @@ public sealed class GamePause : RuntimeSystem
         }
         else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetButtonDown(GamepadButton.DpadDown) || input.GetKeyDown(Key.Tab))
         {
-            Focused = Math.Min(Labels.Length - 1, Focused + 1);
+            Focused = Math.Min(FocusCount - 1, Focused + 1);
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South))
+        if (ReadVolumeInput(input))
+        {
+            return;
+        }
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South)) && Focused < Labels.Length)
         {
             PressButton(Focused);
             return;

@@ -1,3 +1,4 @@
+using Cordon.Engine.Audio;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.UI;
 

@@ -1,7 +1,8 @@
-using Cordon.Engine.UI;
 using System.Numerics;
+using Cordon.Engine.Audio;
 using Cordon.Engine.Rendering;
 using Cordon.Engine.SceneGraph;
+using Cordon.Engine.UI;
 using Template.Scripts.Settings;
 
 namespace Template.Scripts.Ui;

@@ -9,7 +9,6 @@ using Cordon.Engine.Rendering;
 using Cordon.Engine.UI;
 using Template.Scripts.DI;
 using Template.Scripts.Levels;
-using Template.Scripts.Settings;
 
 namespace _Project.Scripts.Audio;
 
@@ -30,7 +29,8 @@ using Configs = _Project.Scripts.System.Configs;
 /// <item>each camera flash: the shutter and the flash; a camera man held back by the rope: the bump;</item>
 /// <item>a coil picked up (the allowance grows); the rope tied at the finish;</item>
 /// <item>the win jingle at a won finish, the coins when the win screen shows; the loss sting with the newspaper (or
-/// at a lost finish that had none); a click for every button pressed.</item>
+/// at a lost finish that had none); a click for every button pressed and every volume step on the pause, heard also
+/// while paused.</item>
 /// </list>
 /// </summary>
 public sealed partial class GameSounds : InjectedMono
@@ -101,7 +101,7 @@ public sealed partial class GameSounds : InjectedMono
         _police = scene.FindFirst<PoliceManController>();
         _ropeHandler = scene.FindFirst<RopeHandler>();
         _finishHandler = scene.FindFirst<FinishLevelHandler>();
-        _presses = EventSystem.Of(Runtime).PressCount;
+        _presses = EventSystem.Of(Runtime).PressCount + GamePause.Of(Runtime).VolumeChanges;
         SignalBus?.Sub<FinishLevelHandler.FinishSignal>(OnFinish);
         SignalBus?.Sub<ShowFinalGazeta>(OnGazeta);
     }
@@ -131,11 +131,11 @@ public sealed partial class GameSounds : InjectedMono
         Rope(dt);
         CameraMen();
         Screens(Runtime.Time.UnscaledDeltaTime);
-        long presses = EventSystem.Of(Runtime).PressCount;
+        long presses = EventSystem.Of(Runtime).PressCount + GamePause.Of(Runtime).VolumeChanges;
         if (presses != _presses)
         {
             _presses = presses;
-            _mixer.Play(_bank.Click, volume: 0.8f);
+            _mixer.Play(_bank.Click, AudioBus.Interface, volume: 0.8f);
         }
     }
 

@@ -11,7 +11,7 @@ using Configs = _Project.Scripts.System.Configs;
 
 /// <summary>
 /// Shows the rope's strain by more than its colour: above <c>MinTearStrain</c> (where the colour starts to turn) a
-/// white knot sits on the most stretched segment of the rope — the pair of neighbouring particles furthest apart —
+/// white knot on a black disc sits on the most stretched segment of the rope — the pair of neighbouring particles furthest apart —
 /// and grows from <see cref="SmallScale"/> to <see cref="LargeScale"/> world units across as the strain nears
 /// <c>MaxTearStrain</c>, where the rope tears. It is a separate object without a collider: the rope's own mesh, which
 /// is also its collider, keeps its shape. Steady, not blinking.
@@ -19,8 +19,8 @@ using Configs = _Project.Scripts.System.Configs;
 public sealed partial class RopeStrainMarks : InjectedMono
 {
     /// <summary>Size of the knot when the warning begins and just before the tear, world units.</summary>
-    public const float SmallScale = 0.35f;
-    public const float LargeScale = 0.9f;
+    public const float SmallScale = 0.6f;
+    public const float LargeScale = 1.3f;
 
     [Inject(InjectionKind.Get)]
     private RopeActor? _rope;

@@ -26,6 +26,8 @@ public sealed class CursorHandler : Behaviour
     private Vector3 _startSize;
     private Vector3 _minSize;
     private Tween? _deltaSizeTween;
+    private bool _inWindow = true;
+    private bool _hiddenByKey;
 
     public CursorHandler()
     {
@@ -63,14 +65,25 @@ public sealed class CursorHandler : Behaviour
             return;
         }
         var input = Runtime.Input;
+        // Out of the window the pointer is the desktop's: the game's cursor goes, and comes back with it.
+        if (input.PointerInWindow != _inWindow)
+        {
+            _inWindow = input.PointerInWindow;
+            if (!_hiddenByKey)
+            {
+                cursor.SceneObject.SetActive(_inWindow);
+            }
+        }
         if (input.GetKeyDown(HideKey))
         {
+            _hiddenByKey = true;
             _deltaSizeTween?.Kill();
             _deltaSizeTween = cursor.Transform.TweenLocalScale(_minSize, ShowHideTime).OnComplete(_deactivateCursor);
         }
         else if (input.GetKeyUp(HideKey))
         {
-            cursor.SceneObject.SetActive(true);
+            _hiddenByKey = false;
+            cursor.SceneObject.SetActive(_inWindow);
             _deltaSizeTween?.Kill();
             _deltaSizeTween = cursor.Transform.TweenLocalScale(_startSize, ShowHideTime);
         }

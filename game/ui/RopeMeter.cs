@@ -9,6 +9,9 @@ using Template.Scripts.DI;
 
 namespace _Project.Scripts.Ui;
 
+// The type, not the namespace of the same name.
+using Configs = _Project.Scripts.System.Configs;
+
 /// <summary>
 /// The rope meter of the in-game panel: a bar filled with the rope paid out over the rope allowed (the allowance,
 /// which grows with each coil), a mark where the finish starts to count
@@ -21,6 +24,7 @@ public sealed partial class RopeMeter : InjectedMono
     public const string NeedRopeText = "FINISH NEEDS MORE ROPE: WALK ON";
     public const string ReenterText = "STEP OUT OF THE FINISH AND BACK IN";
     public const string ReadyText = "ROPE ENOUGH: REACH THE FINISH";
+    public const string SnapText = "THE ROPE IS ABOUT TO SNAP: STEP BACK";
 
     private static readonly Color Short = new(0.96f, 0.52f, 0.18f);
     private static readonly Color Enough = new(0.2f, 0.74f, 0.4f);
@@ -31,6 +35,8 @@ public sealed partial class RopeMeter : InjectedMono
     private FinishReadiness? _finish;
     [Inject]
     private LevelHelper? _levelHelper;
+    [Inject]
+    private Configs? _configs;
     private string? _shown;
 
     /// <summary>The bar's fill, pivot at its left end (authored).</summary>
@@ -75,7 +81,8 @@ public sealed partial class RopeMeter : InjectedMono
             float left = Fill.RectTransform.AnchoredPosition.X;
             Mark.AnchoredPosition = new Vector2(left + (Length * (PoliceManController.MinFinishRopeLength / scale)), Mark.AnchoredPosition.Y);
         }
-        string text = !enough ? NeedRopeText : _finish is { WaitsForReentry: true } ? ReenterText : ReadyText;
+        bool snapping = _configs is not null && _rope.RopeStrain > _configs.GeneralConfigs.MinTearStrain;
+        string text = snapping ? SnapText : !enough ? NeedRopeText : _finish is { WaitsForReentry: true } ? ReenterText : ReadyText;
         if (Hint is not null && !ReferenceEquals(text, _shown))
         {
             _shown = text;

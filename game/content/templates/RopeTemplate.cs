@@ -60,9 +60,13 @@ public static class RopeTemplate
         root.AddComponent<MeshRenderer>().SharedMaterial = new Material("Rope") { Color = new Color(0.98f, 0.84f, 0.12f) };
         root.AddComponent<RopeHandler>();
         root.AddComponent<RopeCollisionDetection>();
-        // The strain warning's knot: white, so that it reads against the asphalt and the rope in any colour vision.
+        // The strain warning's knot: a white ball on a black disc, so that it reads against the asphalt, the red rope
+        // and the white camera spots in any colour vision.
         var mark = Primitives.CreateObject(scene, PrimitiveType.Sphere, "StrainMark", root, new Material("StrainMark") { Color = new Color(1f, 1f, 1f) });
         mark.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var disc = Primitives.CreateObject(scene, PrimitiveType.Cylinder, "Disc", mark, new Material("StrainMarkDisc") { Color = new Color(0.05f, 0.05f, 0.06f) });
+        disc.Transform.LocalScale = new Vector3(1.8f, 0.03f, 1.8f);
+        disc.GetComponent<MeshRenderer>()!.CastShadows = false;
         mark.SetActive(false);
         root.AddComponent<RopeStrainMarks>().Mark = mark;
     }

@@ -139,6 +139,17 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void The_controls_sounds_are_heard_while_the_effects_are_paused_at_the_effects_volume()
+    {
+        var mixer = NewMixer();
+        mixer.EffectsPaused = true;
+        mixer.EffectsVolume = 0.5f;
+        var click = mixer.Play(Constant(0.5f), AudioBus.Interface, pan: -1f);
+        Assert.Equal((short)(0.25f * 32767f), Mix(mixer, 10)[0]);
+        Assert.True(mixer.IsPlaying(click));
+    }
+
+    [Fact]
     public void Twice_the_pitch_plays_the_clip_in_half_the_time()
     {
         var mixer = NewMixer();

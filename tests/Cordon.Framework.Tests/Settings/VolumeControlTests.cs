@@ -1,3 +1,4 @@
+using Cordon.Engine.Audio;
 using Cordon.Engine.UI;
 using Cordon.Framework.Tests.Levels;
 using Template.Scripts.Settings;

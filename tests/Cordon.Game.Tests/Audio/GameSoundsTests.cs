@@ -1,7 +1,7 @@
+using Cordon.Engine.Audio;
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Input;
 using Cordon.Engine.Rope;
-using Template.Scripts.Settings;
 using CameraManComponent = _Project.Scripts.Character.CameraMan.CameraMan;
 
 namespace Cordon.Game.Tests.Audio;
@@ -129,6 +129,32 @@ public class GameSoundsTests
         Assert.Contains(run.Frames[^29..], f => f.Rms > 0);
     }
 
+    [Fact]
+    public void The_pause_holds_the_effects_and_a_volume_step_on_it_clicks()
+    {
+        var run = new SoundRun();
+        var pause = Cordon.Engine.UI.GamePause.Of(run.Runtime);
+        pause.KeysPause = true;
+        run.Hold(Key.D);
+        run.TickUntil(() => run.Mixer.CountPlaying(run.Bank.Footstep) > 0, 100);
+        run.Hold(Key.D, false);
+        Tap(run, Key.Escape);
+        run.Tick(3); // the held step fades out over a frame
+        Assert.True(pause.IsPaused);
+        run.Frames.Clear();
+        run.Tick(20);
+        Assert.All(run.Frames, f => Assert.Equal(0, f.Rms));
+        Assert.Equal(1, run.Mixer.CountPlaying(run.Bank.Footstep));
+
+        Tap(run, Key.Down);
+        Tap(run, Key.Down);
+        run.Frames.Clear();
+        Tap(run, Key.Right);
+        Assert.Equal(SoundSettings.DefaultSoundVolume + 10, SoundSettings.GetSoundVolume(run.Runtime));
+        Assert.Contains(run.Frames, f => f.Rms > 100);
+        Assert.Equal(1, run.Mixer.CountPlaying(run.Bank.Footstep));
+    }
+
     [Theory]
     [InlineData(30, 70, 0.3f, 0.7f)]
     [InlineData(0, 100, 0f, 1f)]
@@ -161,5 +187,6 @@ public class GameSoundsTests
         run.Hold(key);
         run.Tick();
         run.Hold(key, false);
+        run.Tick();
     }
 }

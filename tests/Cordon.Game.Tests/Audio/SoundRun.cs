@@ -9,7 +9,6 @@ using Cordon.Engine.Core;
 using Cordon.Engine.Diagnostics;
 using Cordon.Engine.Input;
 using Cordon.Engine.Preferences;
-using Template.Scripts.Settings;
 using CameraManComponent = _Project.Scripts.Character.CameraMan.CameraMan;
 
 namespace Cordon.Game.Tests.Audio;

@@ -90,6 +90,34 @@ public sealed class HandCursorTests
     }
 
     [Fact]
+    public void The_cursor_goes_when_the_pointer_leaves_the_window_and_comes_back_with_it_unless_space_still_hides_it()
+    {
+        var run = new CursorRun();
+        var cursor = run.Cursor.SceneObject;
+        Assert.True(cursor.ActiveSelf);
+
+        run.Runtime.Input.PointerInWindow = false;
+        run.Tick();
+        Assert.False(cursor.ActiveSelf);
+
+        run.Runtime.Input.PointerInWindow = true;
+        run.Tick();
+        Assert.True(cursor.ActiveSelf);
+
+        // Held Space keeps it hidden when the pointer comes back; letting go shows it.
+        run.SetKey(Key.Space, true);
+        run.Tick(ShowHideFrames + 5);
+        run.Runtime.Input.PointerInWindow = false;
+        run.Tick();
+        run.Runtime.Input.PointerInWindow = true;
+        run.Tick();
+        Assert.False(cursor.ActiveSelf);
+        run.SetKey(Key.Space, false);
+        run.Tick();
+        Assert.True(cursor.ActiveSelf);
+    }
+
+    [Fact]
     public void While_space_is_held_the_cursor_is_hidden_but_still_follows_the_pointer_and_animates_its_ring()
     {
         var run = new CursorRun();

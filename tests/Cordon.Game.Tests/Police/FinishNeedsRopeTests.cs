@@ -14,9 +14,11 @@ public class FinishNeedsRopeTests
     [Fact]
     public void The_finish_shows_it_needs_more_rope_then_asks_to_step_out_and_back_in_then_counts()
     {
-        // The spare-coil level without its coil: 12 units of rope, less than the finish needs.
+        // The spare-coil level without its coil, with 14.5 units of rope: less than the finish needs, enough not
+        // to come near the tear at the finish.
         var run = new LevelRun(new MemoryPreferences()).Load(5);
         var scene = run.Runtime.Scene;
+        run.Rope.AddRope(2.5f);
         scene.FindFirst<RopeCollectable>()!.SceneObject.SetActive(false);
         foreach (var man in scene.FindAll<CameraManComponent>())
         {
@@ -34,7 +36,7 @@ public class FinishNeedsRopeTests
         Assert.True(finish.Light!.Color.R < 0.7f, $"dimmed squares {finish.Light.Color}");
         Assert.Equal(RopeMeter.NeedRopeText, meter.Hint!.Value);
         // All the rope allowed is out, and the fill stops short of the finish's mark.
-        Assert.InRange(meter.Filled, 0.74f, 0.77f);
+        Assert.InRange(meter.Filled, 14.4f / 16f, 14.6f / 16f);
 
         // More rope while he stands in the zone: it pays out, but the finish waits for him to walk in anew.
         run.Rope.AddRope(20f);

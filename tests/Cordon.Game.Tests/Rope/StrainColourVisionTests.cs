@@ -40,6 +40,7 @@ public class StrainColourVisionTests(ITestOutputHelper output)
     {
         var configs = GeneralConfigsFile.Load(Path.Combine(LevelRun.ContentFolder, GeneralConfigsFile.FileName));
         var knot = new Color(1f, 1f, 1f);
+        var disc = new Color(0.05f, 0.05f, 0.06f);
         foreach (var (name, m) in Deficiencies)
         {
             float street = Luminance(StreetTemplates.Asphalt, m);
@@ -50,13 +51,15 @@ public class StrainColourVisionTests(ITestOutputHelper output)
             float calmStreet = Contrast(calm, street);
             float markWarning = Contrast(mark, warning);
             float markStreet = Contrast(mark, street);
-            output.WriteLine($"{name}: calm/warning {calmWarning:0.00}, calm/street {calmStreet:0.00}, knot/warning {markWarning:0.00}, knot/street {markStreet:0.00}");
+            float markDisc = Contrast(mark, Luminance(disc, m));
+            output.WriteLine($"{name}: calm/warning {calmWarning:0.00}, calm/street {calmStreet:0.00}, knot/warning {markWarning:0.00}, knot/street {markStreet:0.00}, knot/disc {markDisc:0.00}");
             // The rope reads on the street; the warning differs from the calm rope in lightness, not only hue; the
             // knot stands out from the red rope it sits on and from the street.
             Assert.True(calmStreet >= 3f, $"{name}: calm rope on the street {calmStreet:0.00}");
             Assert.True(calmWarning >= 2f, $"{name}: calm against warning rope {calmWarning:0.00}");
             Assert.True(markWarning >= 3f, $"{name}: knot on the warning rope {markWarning:0.00}");
             Assert.True(markStreet >= 3f, $"{name}: knot on the street {markStreet:0.00}");
+            Assert.True(markDisc >= 10f, $"{name}: knot on its disc {markDisc:0.00}");
         }
     }
 }

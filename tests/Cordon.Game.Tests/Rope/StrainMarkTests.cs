@@ -16,7 +16,9 @@ public class StrainMarkTests
         var run = new LevelRun(new MemoryPreferences()).Load(5);
         var marks = run.Rope.SceneObject.GetComponent<RopeStrainMarks>()!;
         var rope = run.Rope.SceneObject.GetComponent<RopeActor>()!;
+        var meter = run.Runtime.Scene.FindAll<_Project.Scripts.Ui.RopeMeter>(includeInactive: true).Single();
         var seen = new List<(float Strain, float Size)>();
+        bool warnedInWords = false;
         bool calmWithoutMark = true;
 
         run.Play(new Solution([new SolutionSegment(6f, new Vector2(0.7071f, 0.7071f))]), duringPlay: r =>
@@ -37,6 +39,7 @@ public class StrainMarkTests
                     Assert.True(Vector3.Distance(positions[k], positions[k - 1]) <= marked + 1e-4f, $"segment {k} is longer than the marked {i}");
                 }
                 seen.Add((strain, marks.Mark.Transform.LocalScale.X));
+                warnedInWords |= meter.Hint!.Value == _Project.Scripts.Ui.RopeMeter.SnapText;
             }
             else if (strain > 1.05f && strain < 1.5f)
             {
@@ -46,6 +49,7 @@ public class StrainMarkTests
 
         Assert.True(rope.TearingEnabled, run.Describe());
         Assert.True(calmWithoutMark);
+        Assert.True(warnedInWords, "the rope meter never said the rope was about to snap");
         Assert.True(seen.Count >= 3, $"the mark showed in {seen.Count} frames");
         Assert.True(seen[^1].Size > seen[0].Size, $"the knot grew from {seen[0].Size} to {seen[^1].Size}");
         Assert.InRange(seen.Max(s => s.Size), RopeStrainMarks.SmallScale, RopeStrainMarks.LargeScale);

@@ -9,7 +9,8 @@ namespace Cordon.Window.Tests.Sound;
 [Collection(AppCollection.Name)]
 public sealed class SoundKeysTests : IDisposable
 {
-    private static readonly (int R, int G, int B) Grass = (136, 174, 121);
+    // A point of the header's grass, which the pause's overlay darkens.
+    private static readonly (float X, float Y) HeaderPoint = (15f, 100f);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-sound-keys-" + Guid.NewGuid().ToString("N"));
 
@@ -55,8 +56,9 @@ public sealed class SoundKeysTests : IDisposable
         using (var game = StartLevelOne(path))
         {
             Thread.Sleep(2500);
+            var lit = game.ColourAt(game.Screen(), HeaderPoint.X, HeaderPoint.Y);
             Press(game, "Escape");
-            game.WaitFor(s => game.PictureOf(s).DistinctColours() > 50 && IsDimmed(game.ColourAt(s, 15f, 918f)), "the pause's dimmed picture");
+            game.WaitFor(s => game.ColourAt(s, HeaderPoint.X, HeaderPoint.Y).G < lit.G - 40, "the pause's dimmed picture");
             Thread.Sleep(2500);
             Press(game, "q");
             Assert.Equal(0, game.WaitForExit());
@@ -73,7 +75,7 @@ public sealed class SoundKeysTests : IDisposable
     private GameOnScreen StartLevelOne(string wav)
     {
         var game = GameOnScreen.Start(_folder, "--level", "1", "--seed", "1", "--sound-out", wav);
-        game.WaitFor(s => Near(game.ColourAt(s, 15f, 918f), Grass, 12), "level 1 on the screen");
+        game.WaitFor(s => game.PictureOf(s).DistinctColours() > 200, "level 1 on the screen");
         // Without a window manager the keyboard goes to the window under the pointer.
         game.MoveTo(270f, 300f);
         return game;
@@ -86,10 +88,4 @@ public sealed class SoundKeysTests : IDisposable
         Thread.Sleep(100);
         game.Xdotool("keyup", key);
     }
-
-    // The pause darkens the picture: the grass goes far below its colour.
-    private static bool IsDimmed((int R, int G, int B) colour) => colour.G < Grass.G - 40;
-
-    private static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

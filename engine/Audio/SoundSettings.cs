@@ -1,11 +1,10 @@
-using Cordon.Engine.Audio;
 using Cordon.Engine.Core;
 
-namespace Template.Scripts.Settings;
+namespace Cordon.Engine.Audio;
 
 /// <summary>
 /// The player's sound and music volumes, whole numbers from 0 (silent) to 100 (full) kept in stored preferences and
-/// read afresh on every query, so a change applies at once everywhere. A stored value outside 0–100 counts as the
+/// read afresh on every query, so a change applies at once everywhere (the settings panel, the pause, the mixer). A stored value outside 0–100 counts as the
 /// nearest end. Muting (the M key, or the command line) is for one run and is not stored.
 /// </summary>
 public static class SoundSettings
