@@ -68,10 +68,11 @@ public sealed class PublishedBuild : IDisposable
         using var process = Start(args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        // Only a guard against a hang: --check-levels plays every level's solution, which takes minutes on a busy machine.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the published program did not finish within two minutes: {string.Join(' ', args)}");
+            throw new TimeoutException($"the published program did not finish within ten minutes: {string.Join(' ', args)}");
         }
         return new AppProcess.Result(process.ExitCode, output.Result, error.Result);
     }
