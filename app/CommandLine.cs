@@ -22,7 +22,8 @@ public sealed class CommandLine
           --reset-progress    clear the stored progress, money and settings, say what was cleared, and play
           --seed N            seed of the game's random numbers (default: from the clock)
           --demo NAME         run a demonstration scene instead of the game (--demo list names them)
-          --fullscreen        fill the screen
+          --fullscreen        fill the screen (F11 or Alt+Enter switches; the choice is remembered)
+          --fps N             draw N frames a second for this run (1 to 1000), without v-sync
           --check-levels      check every content file, prove each level by playing its solution,
                               print each problem and proof, and exit (1 when anything is broken or lost)
           --content DIR       play or check the content folder DIR instead of the one beside the program
@@ -73,6 +74,9 @@ public sealed class CommandLine
     public bool ResetProgress { get; private set; }
 
     public bool Fullscreen { get; private set; }
+
+    /// <summary>Frames a second to draw at for this run, or 0 for the game's own target.</summary>
+    public int Fps { get; private set; }
 
     public bool CheckLevels { get; private set; }
 
@@ -222,6 +226,18 @@ public sealed class CommandLine
                     break;
                 case "--fullscreen":
                     result.Fullscreen = true;
+                    break;
+                case "--fps":
+                    if (!TakeValue(args, ref i, arg, ref value, out error))
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps is < 1 or > 1000)
+                    {
+                        error = $"--fps: '{value}' is not a whole number of frames a second from 1 to 1000";
+                        return null;
+                    }
+                    result.Fps = fps;
                     break;
                 case "--check-levels":
                     result.CheckLevels = true;

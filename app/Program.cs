@@ -95,6 +95,9 @@ public static class Program
             // A run of a set number of frames is a scripted one: it must not stop because the window lost focus.
             Pausable = options.Frames == 0,
             MaxFrames = options.Frames,
+            // A rate asked for on the command line holds only without waiting for the display's refresh.
+            TargetFrameRate = options.Fps,
+            VSync = options.Fps == 0,
             ScreenshotPath = options.Screenshot,
             // The solutions are timed in game time at the playthroughs' frame time; a demonstration plays them alike.
             FixedFrameTime = options.Autoplay || options.Record is not null ? Autoplay.FrameTime : 0f,

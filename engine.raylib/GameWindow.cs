@@ -74,6 +74,7 @@ public sealed class GameWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var renderer = runtime.GetSystem(static r => new SceneRenderer(r));
+        renderer.FrameRateOverride = Settings.TargetFrameRate;
         DisplayKeys.Of(runtime);
         if (Settings.Pausable && !renderer.HasOverlayPainter(_pausePainter))
         {

@@ -253,12 +253,19 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
     /// <summary>Draw as fast as possible whatever the quality settings ask (for measuring).</summary>
     internal bool Uncapped { get; set; }
 
+    /// <summary>Frames a second to draw at whatever the scene's quality settings ask, or 0 to follow them.</summary>
+    public int FrameRateOverride { get; set; }
+
     private void ApplyQuality()
     {
         int wanted = QualitySettings.Of(Runtime).TargetFrameRate;
         if (wanted <= 0)
         {
             wanted = 60;
+        }
+        if (FrameRateOverride > 0)
+        {
+            wanted = FrameRateOverride;
         }
         if (Uncapped)
         {

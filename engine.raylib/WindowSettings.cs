@@ -23,6 +23,9 @@ public sealed class WindowSettings
     /// </summary>
     public float FixedFrameTime { get; init; }
 
+    /// <summary>Frames a second to draw at for this run, whatever the scenes ask; 0 follows the scenes' target.</summary>
+    public int TargetFrameRate { get; init; }
+
     /// <summary>Open filling the screen.</summary>
     public bool Fullscreen { get; init; }
 

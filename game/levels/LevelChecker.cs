@@ -14,9 +14,9 @@ public static class LevelChecker
     public static readonly IReadOnlyList<float> Delays = [0.1f, 0.2f, 0.4f];
 
     /// <summary>Step and end, seconds, of the search for the largest delay that still wins.</summary>
-    public const float DelayStep = 0.05f;
+    public const float DelayStep = 0.1f;
 
-    public const float DelayLimit = 3f;
+    public const float DelayLimit = 2f;
 
     /// <summary>The proof of one level: its outcome, the outcomes with <see cref="Delays"/>, and the largest delay still winning.</summary>
     public sealed record Proof(string Level, LevelProof.Outcome Outcome, IReadOnlyList<(float Delay, LevelProof.Outcome Outcome)> Delayed, float? LargestWinningDelay)

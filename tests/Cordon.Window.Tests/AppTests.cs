@@ -67,6 +67,8 @@ public sealed class AppTests : IDisposable
     [InlineData("--screenshot-at", "play.png", "--screenshot-at")]
     [InlineData("--screenshot-at", "0=play.png", "--screenshot-at")]
     [InlineData("--screenshot-at", "12=play.bmp", "--screenshot-at")]
+    [InlineData("--fps", "0", "--fps")]
+    [InlineData("--fps", "sixty", "--fps")]
     [InlineData("--level", "1e39", "'1e39' is not a level number written in digits")]
     [InlineData("--level", "-3", "'-3' is not a level number written in digits")]
     [InlineData("--level", "2.5", "'2.5' is not a level number written in digits")]
@@ -113,7 +115,7 @@ public sealed class AppTests : IDisposable
         var result = AppProcess.Run(["--help"], needsDisplay: false);
 
         Assert.Equal(0, result.ExitCode);
-        foreach (string option in new[] { "--help", "--size", "--data-dir", "--frames", "--screenshot", "--screenshot-at", "--autoplay", "--report-first-frame", "--level", "--demo" })
+        foreach (string option in new[] { "--help", "--size", "--data-dir", "--frames", "--screenshot", "--screenshot-at", "--autoplay", "--report-first-frame", "--level", "--demo", "--fps", "--fullscreen" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }

@@ -13,13 +13,7 @@ public sealed class ContentRefusalTests : IDisposable
 
     public ContentRefusalTests()
     {
-        string shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(_content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        ContentCopy.To(_content);
     }
 
     public void Dispose() => Directory.Delete(_content, recursive: true);

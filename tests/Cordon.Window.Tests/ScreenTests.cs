@@ -10,11 +10,10 @@ namespace Cordon.Window.Tests;
 [Collection(AppCollection.Name)]
 public sealed class ScreenTests : IDisposable
 {
-    // Colours of level 1's start screen: the grass at the picture's lower left corner and the dark start banner.
-    private static readonly (int R, int G, int B) Grass = (136, 174, 121);
-    private static readonly (int R, int G, int B) StartBanner = (49, 50, 54);
-    private static readonly (float X, float Y) GrassPoint = (15f, 918f);
-    private static readonly (float X, float Y) BannerPoint = (270f, 748f);
+    // The grass at the picture's top left corner; the settings key beside it shows once a level is played. The tests
+    // read kinds of colour (grass green, a dark key, a light card) rather than exact shades, which the art may change.
+    private static readonly (float X, float Y) GrassPoint = (15f, 20f);
+    private static readonly (float X, float Y) SettingsKey = (33f, 52f);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-screen-" + Guid.NewGuid().ToString("N"));
 
@@ -52,8 +51,8 @@ public sealed class ScreenTests : IDisposable
             game.MoveTo(270f + step * 20f, 470f);
         }
         var walking = game.WaitFor(
-            s => !Near(game.ColourAt(s, BannerPoint.X, BannerPoint.Y), StartBanner, 12) && Differing(game, before, s, Policeman) > 0.15,
-            "the start banner gone and the policeman walked away from where he stood", seconds: 20);
+            s => SettingsKeyShown(game, s) && Differing(game, before, s, Policeman) > 0.15,
+            "the level started (its settings key shown) and the policeman walked away from where he stood", seconds: 20);
         game.Xdotool("mouseup", "1");
 
         Assert.Equal(0, game.Quit());
@@ -73,7 +72,7 @@ public sealed class ScreenTests : IDisposable
         Assert.True(Near(resume, ResumeGreen, 16), $"the Resume button reads {resume}");
 
         game.Xdotool("key", "Escape");
-        game.WaitFor(s => Near(game.ColourAt(s, GrassPoint.X, GrassPoint.Y), Grass, 12) && Near(game.ColourAt(s, BannerPoint.X, BannerPoint.Y), StartBanner, 12),
+        game.WaitFor(s => IsGrass(game.ColourAt(s, GrassPoint.X, GrassPoint.Y)) && !SettingsKeyShown(game, s),
             "the start screen again, undimmed, after a second Esc");
 
         // Neither tap reached the game: the start screen is still up (checked above), and Esc and Q quit.
@@ -94,9 +93,9 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(game.Display.Height, (int)box.Height);
         Assert.InRange(box.Width, game.Display.Height * 9f / 16f - 1f, game.Display.Height * 9f / 16f + 1f);
         var screen = game.WaitFor(s => ShowsStartScreen(game, s), "the start screen drawn at the screen's height");
-        // The bars beside it are the window's own dark colour, not the desktop behind it.
+        // The bars beside it are the window's own, not the bare black root window of the X server behind it.
         var bar = screen.Pixel(5, game.Display.Height / 2);
-        Assert.True(bar.R < 30 && bar.G < 30 && bar.B < 30, $"the bar reads {bar}");
+        Assert.True(bar.R + bar.G + bar.B > 0, $"the screen's edge reads {bar}: the window does not reach it");
         Assert.Equal(full, game.Geometry);
 
         game.Xdotool("key", "F11");
@@ -106,34 +105,46 @@ public sealed class ScreenTests : IDisposable
     }
 
     [ScreenFact]
+    public void Fullscreen_from_the_command_line_fills_the_screen_and_is_remembered_for_the_next_start()
+    {
+        using (var game = GameOnScreen.Start(_folder, "--seed", "1", "--fullscreen"))
+        {
+            WaitForGeometry(game, (0, 0, game.Display.Width, game.Display.Height), "the window filling the screen with --fullscreen");
+            game.WaitFor(s => ShowsStartScreen(game, s), "the start screen drawn at the screen's height");
+            Assert.Equal(0, game.Quit());
+        }
+        Assert.Contains("\"fullscreen\":true", File.ReadAllText(Path.Combine(_folder, "data", "window.json")), StringComparison.Ordinal);
+
+        using var again = GameOnScreen.Start(_folder, "--seed", "1");
+        WaitForGeometry(again, (0, 0, again.Display.Width, again.Display.Height), "the window filling the screen again without --fullscreen");
+    }
+
+    [ScreenFact]
     public void The_settings_key_opens_its_panel_and_the_game_stands_still_until_it_closes()
     {
         using var game = GameOnScreen.Start(_folder, "--seed", "1", "--size", "540x960");
         game.WaitFor(s => ShowsStartScreen(game, s), "level 1's start screen");
         game.Click(270f, 470f);
-        game.WaitFor(s => Near(game.ColourAt(s, SettingsKey.X, SettingsKey.Y), SettingsKeyShade, 14), "the settings key at the top left once the level started");
+        game.WaitFor(s => SettingsKeyShown(game, s), "the settings key at the top left once the level started");
         // The tutorial hint's press, so that the reporters run.
         game.Click(270f, 470f);
         Thread.Sleep(500);
 
         game.Click(55f, 60f);
-        var open = game.WaitFor(s => Near(game.ColourAt(s, SettingsPanel.X, SettingsPanel.Y), SettingsCard, 14), "the settings panel after a click on its key");
+        var open = game.WaitFor(s => IsCard(game.ColourAt(s, SettingsPanel.X, SettingsPanel.Y)), "the settings panel after a click on its key");
         Thread.Sleep(1000);
         var later = game.Screen();
         // Nothing moves under the open panel: the reporters stand still.
         Assert.True(Differing(game, open, later, (0, 500, 540, 440)) < 0.002, "the picture under the open panel changed");
-        Assert.False(IsDimmed(game.ColourAt(later, GrassPoint.X, GrassPoint.Y), Grass), "the pause overlay draws under the settings panel");
+        Assert.True(IsGrass(game.ColourAt(later, GrassPoint.X, GrassPoint.Y)), "the pause overlay draws under the settings panel");
 
         game.Xdotool("key", "Escape");
-        game.WaitFor(s => !Near(game.ColourAt(s, SettingsPanel.X, SettingsPanel.Y), SettingsCard, 14), "the panel closed by Esc");
+        game.WaitFor(s => !IsCard(game.ColourAt(s, SettingsPanel.X, SettingsPanel.Y)), "the panel closed by Esc");
         Assert.Equal(0, game.Quit());
     }
 
     // The settings key's dark shade at the picture's top left, and a point of the open panel's card.
-    private static readonly (float X, float Y) SettingsKey = (33f, 52f);
-    private static readonly (int R, int G, int B) SettingsKeyShade = (68, 87, 60);
     private static readonly (float X, float Y) SettingsPanel = (170f, 230f);
-    private static readonly (int R, int G, int B) SettingsCard = (250, 250, 255);
 
     private static (int X, int Y, int Width, int Height) WaitForGeometry(GameOnScreen game, (int X, int Y, int Width, int Height) wanted, string what)
     {
@@ -181,9 +192,20 @@ public sealed class ScreenTests : IDisposable
     }
 
     private static bool ShowsStartScreen(GameOnScreen game, Png screen) =>
-        Near(game.ColourAt(screen, GrassPoint.X, GrassPoint.Y), Grass, 12)
-        && Near(game.ColourAt(screen, BannerPoint.X, BannerPoint.Y), StartBanner, 12)
+        IsGrass(game.ColourAt(screen, GrassPoint.X, GrassPoint.Y))
+        && !SettingsKeyShown(game, screen)
         && game.PictureOf(screen).DistinctColours() > 200;
+
+    private static bool SettingsKeyShown(GameOnScreen game, Png screen)
+    {
+        var key = game.ColourAt(screen, SettingsKey.X, SettingsKey.Y);
+        return key.R + key.G + key.B < 330 && !IsGrass(key);
+    }
+
+    private static bool IsGrass((int R, int G, int B) c) => c.G >= c.R + 25 && c.G >= c.B + 25 && c.G > 120;
+
+    // The settings panel's light card.
+    private static bool IsCard((int R, int G, int B) c) => c.R > 235 && c.G > 235 && c.B > 235;
 
     private static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;

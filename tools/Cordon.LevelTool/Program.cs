@@ -5,65 +5,56 @@ using System.Text.Json;
 using _Project.Scripts;
 using _Project.Scripts.Character;
 using _Project.Scripts.Levels;
-using _Project.Scripts.Rope;
 using Cordon.Engine.Core;
 using Cordon.Engine.Preferences;
-using Template.Scripts.Levels;
 
 namespace Cordon.LevelTool;
 
 /// <summary>
-/// A level author's workbench, headless: turns a route (ground points to walk to and pauses) into a solution file by
-/// walking it in the real game, then replays that solution to report the outcome. Usage:
-/// <c>cordon-level-tool route CONTENT LEVEL ROUTE [--out SOLUTION] [--delay S]</c> where LEVEL is a level file
-/// relative to the content folder and ROUTE a JSON file <c>{ "steps": [ { "to": [x, z] }, { "wait": 1.5 } ] }</c>;
-/// <c>cordon-level-tool play CONTENT LEVEL SOLUTION [--delay S]</c> replays a solution (with its stick delayed by S
-/// seconds, as a slow player would) and prints the outcome.
+/// A level author's workbench, headless: turns a route (ground points to walk to, and pauses) into a solution file
+/// by walking it in the real game, steering the stick towards each point in turn from where the policeman really is,
+/// and then proves the solution as the checker does, with the stick also delayed. Usage:
+/// <c>cordon-level-tool CONTENT N ROUTE [--out SOLUTION]</c>, where N is the level's place in the build list (1 is
+/// the first level) and ROUTE a JSON file <c>{ "steps": [ { "to": [x, z] }, { "wait": 1.5 } ] }</c>.
 /// </summary>
 internal static class Program
 {
-    private const float FrameTime = 0.02f;
+    private const float FrameTime = LevelProof.FrameTime;
 
     private static int Main(string[] args)
     {
-        if (args.Length < 4 || (args[0] != "route" && args[0] != "play"))
+        if (args.Length < 3 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int number) || number < 1)
         {
-            Console.Error.WriteLine("usage: cordon-level-tool route CONTENT LEVEL ROUTE [--out SOLUTION] [--mirror] | play CONTENT LEVEL SOLUTION [--delay S] [--mirror]");
+            Console.Error.WriteLine("usage: cordon-level-tool CONTENT N ROUTE [--out SOLUTION]   (N: the level's place in the build list, from 1)");
             return 2;
         }
-        string content = args[1];
-        string levelEntry = args[2];
+        var content = ContentFolder.Read(args[0]);
+        if (number > content.Levels.Count || content.Levels[number - 1].Level is not { } level)
+        {
+            Console.Error.WriteLine($"cordon-level-tool: the build list of '{args[0]}' has no sound level {number}");
+            return 2;
+        }
+        var solution = Record(content, number, Route.Load(args[2]));
         string? output = Option(args, "--out");
-        float delay = float.Parse(Option(args, "--delay") ?? "0", CultureInfo.InvariantCulture);
-        bool mirror = args.Contains("--mirror");
-        var level = LevelFileReader.Load(Path.Combine(content, levelEntry), levelEntry);
-        if (mirror)
+        if (output is not null)
         {
-            level = LevelMirror.Mirrored(level);
+            File.WriteAllText(output, Format(solution));
         }
-        Solution solution;
-        if (args[0] == "route")
+        Console.WriteLine($"{level.Name}: recorded {solution.Segments.Count} segments, {solution.Duration:0.00} s");
+        var outcome = LevelProof.Play(content, number - 1, solution);
+        Console.WriteLine($"  {outcome}");
+        // The margin: the longest delay of the stick that still wins, in steps of a tenth of a second up to 3 s.
+        float margin = 0f;
+        for (float delay = 0.1f; outcome.Won && delay <= 3.001f; delay += 0.1f)
         {
-            var route = Route.Load(args[3]);
-            solution = Record(content, level, levelEntry, route);
-            string json = Format(solution);
-            if (output is not null)
+            if (!LevelProof.Play(content, number - 1, solution, delay).Won)
             {
-                File.WriteAllText(output, json);
+                break;
             }
-            Console.WriteLine($"recorded {solution.Segments.Count} segments, {solution.Duration:0.00} s");
+            margin = delay;
         }
-        else
-        {
-            solution = Solution.Load(args[3]);
-            if (mirror)
-            {
-                solution = LevelMirror.Mirrored(solution);
-            }
-        }
-        var outcome = Replay(content, level, levelEntry, Delayed(solution, delay));
-        Console.WriteLine(outcome);
-        return outcome.StartsWith("won", StringComparison.Ordinal) ? 0 : 1;
+        Console.WriteLine(outcome.Won ? $"  still won with the stick {margin:0.0} s late" : "  not won");
+        return outcome.Won ? 0 : 1;
     }
 
     private static string? Option(string[] args, string name)
@@ -72,23 +63,20 @@ internal static class Program
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static Solution Delayed(Solution solution, float delay) =>
-        delay <= 0f ? solution : new Solution([new SolutionSegment(delay, Vector2.Zero), .. solution.Segments]);
-
-    private static GameRuntime Start(string content, LevelFile level, string entry)
+    private static GameRuntime Start(ContentFolder content, int number)
     {
-        var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 7 });
-        GameContent.Install(runtime, content, [LevelComposer.Scene(level, entry)]);
-        runtime.LoadScene(1);
+        var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = LevelProof.Seed });
+        GameContent.Install(runtime, content);
+        runtime.LoadScene(number);
         runtime.Tick(FrameTime);
         return runtime;
     }
 
     // Walks the route in the game, steering the stick towards each point in turn, and keeps the stick it held as a
     // solution: a new segment whenever the stick's direction moves by more than a few degrees.
-    private static Solution Record(string content, LevelFile level, string entry, Route route)
+    private static Solution Record(ContentFolder content, int number, Route route)
     {
-        var runtime = Start(content, level, entry);
+        var runtime = Start(content, number);
         var segments = new List<SolutionSegment>();
         var solution = new Solution(segments);
         var player = new SolutionPlayer(solution);
@@ -146,7 +134,7 @@ internal static class Program
             held = stick;
             player.BeforeTick(runtime, FrameTime);
             runtime.Tick(FrameTime);
-            if (Outcome(runtime) is not null)
+            if (Decided(runtime))
             {
                 break;
             }
@@ -167,43 +155,12 @@ internal static class Program
         return new Vector2(MathF.Round(MathF.Cos(angle) * 999f) / 1000f, MathF.Round(MathF.Sin(angle) * 999f) / 1000f);
     }
 
-    private static string Replay(string content, LevelFile level, string entry, Solution solution)
-    {
-        var runtime = Start(content, level, entry);
-        var player = new SolutionPlayer(solution);
-        for (int frame = 0; frame < 120 * 50; frame++)
-        {
-            player.BeforeTick(runtime, FrameTime);
-            runtime.Tick(FrameTime);
-            if (Outcome(runtime) is { } outcome)
-            {
-                var rope = runtime.Scene.FindFirst<RopeHandler>();
-                var men = runtime.Scene.FindAll<_Project.Scripts.Character.CameraMan.CameraMan>()
-                    .Select(m => $"{m.SceneObject.Name} {m.StateMachine?.ActiveStateName} ({m.Transform.Position.X:0.0}, {m.Transform.Position.Z:0.0})");
-                var police = runtime.Scene.FindFirst<PoliceManController>();
-                return $"{outcome} at frame {frame} (played {player.PlayedTime:0.00} s of {solution.Duration:0.00} s), rope {rope?.RopeLength:0.0}, policeman at ({police?.Transform.Position.X:0.0}, {police?.Transform.Position.Z:0.0}); {string.Join("; ", men)}";
-            }
-        }
-        return "undecided after 120 s";
-    }
-
-    private static string? Outcome(GameRuntime runtime)
-    {
-        var handler = runtime.Scene.FindFirst<FinishLevelHandler>();
-        if (handler?.Success is { IsShown: true })
-        {
-            return "won";
-        }
-        if (handler?.Fail is { IsShown: true })
-        {
-            return "lost";
-        }
-        return null;
-    }
+    private static bool Decided(GameRuntime runtime) =>
+        runtime.Scene.FindFirst<_Project.Scripts.System.LevelHelper>() is { Outcome: not _Project.Scripts.System.LevelOutcome.Playing };
 
     private static string Format(Solution solution)
     {
-        var text = new StringBuilder("{\n  \"segments\": [\n");
+        var text = new StringBuilder("{\n  \"$schema\": \"../../schemas/solution.schema.json\",\n  \"segments\": [\n");
         for (int i = 0; i < solution.Segments.Count; i++)
         {
             var s = solution.Segments[i];

@@ -54,7 +54,7 @@ public static class StreetTemplates
     /// <summary>
     /// The ground of <paramref name="size"/> (x, z) centred on the origin: asphalt inside a 1.5-unit pavement border
     /// with a raised kerb, edge lines and dashed lane marks, on a lawn that fills the view around it, with a low hedge
-    /// round the pavement so that the square stands out from its surroundings. Nothing here collides: the level's
+    /// along the near pavement so that the square stands out from its surroundings. Nothing here collides: the level's
     /// border is the game's business.
     /// </summary>
     public static SceneObject BuildGround(Scene scene, Vector2 size)
@@ -87,12 +87,10 @@ public static class StreetTemplates
             Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "Dash", new Vector3(0f, 0.005f, z), new Vector3(0.2f, 0.01f, 1.6f), Marking).GetComponent<MeshRenderer>()!.CastShadows = false;
         }
 
-        // A low hedge just outside the pavement on the sides and the near edge (the far edge lies under the HUD).
+        // A low hedge just outside the pavement's near edge, where the view shows a band of lawn (at the sides there is
+        // hardly any lawn in view, and the far edge lies under the HUD).
         const float hedgeDepth = 0.7f;
-        float outerX = (size.X / 2f) + (hedgeDepth / 2f) + 0.2f;
         float outerZ = (size.Y / 2f) + (hedgeDepth / 2f) + 0.2f;
-        Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(-outerX, 0.3f, 0f), new Vector3(hedgeDepth, 0.6f, size.Y + 1.2f), Hedge);
-        Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(outerX, 0.3f, 0f), new Vector3(hedgeDepth, 0.6f, size.Y + 1.2f), Hedge);
         Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(0f, 0.3f, -outerZ), new Vector3(size.X + 2.2f, 0.6f, hedgeDepth), Hedge);
         return ground;
     }

@@ -34,15 +34,8 @@ public sealed class TuningExtremesTests : IDisposable
     [MemberData(nameof(Extremes))]
     public void Every_allowed_tuning_value_plays_without_throwing_or_hanging(string tuning)
     {
-        string shipped = GameContent.DefaultContentFolder;
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(_folder, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        Levels.ContentCopy.To(_folder, "levels/02-two-reporters.json");
         File.WriteAllText(Path.Combine(_folder, "GeneralConfigs.json"), tuning);
-        File.WriteAllText(Path.Combine(_folder, "build.json"), """{ "scenes": ["Boot", "levels/02-two-reporters.json"] }""");
         var content = ContentFolder.Read(_folder);
         Assert.True(content.IsSound, string.Join("; ", content.Problems));
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 7 });

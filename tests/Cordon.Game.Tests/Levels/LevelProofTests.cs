@@ -1,4 +1,3 @@
-using _Project.Scripts;
 using _Project.Scripts.Levels;
 
 namespace Cordon.Game.Tests.Levels;
@@ -10,14 +9,7 @@ public sealed class LevelProofTests : IDisposable
 
     public LevelProofTests()
     {
-        string shipped = GameContent.DefaultContentFolder;
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(_folder, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(_folder, "build.json"), """{ "scenes": ["Boot", "levels/01-first-rope.json", "levels/02-two-reporters.json"] }""");
+        ContentCopy.To(_folder, "levels/01-first-rope.json", "levels/02-two-reporters.json");
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

@@ -57,15 +57,16 @@ public sealed class GameOnScreen : IDisposable
     public static GameOnScreen Start(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         // Under a virtual X server the software OpenGL now and then dies while the window is being created (a
-        // segmentation fault in the driver, exit 139): such a start is tried again, three times in all. A fault of the
-        // game itself would repeat every time and still fail the test.
+        // segmentation fault in the driver, exit 139), more often while the machine is busy: such a start is tried
+        // again on a fresh server, five times in all. A fault of the game itself would repeat every time and still
+        // fail the test.
         for (int attempt = 1; ; attempt++)
         {
             try
             {
                 return StartOnce(folder, environment, args);
             }
-            catch (WindowCrashedException) when (attempt < 3)
+            catch (WindowCrashedException) when (attempt < 5)
             {
             }
         }
@@ -74,6 +75,11 @@ public sealed class GameOnScreen : IDisposable
     private static GameOnScreen StartOnce(string folder, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var display = VirtualDisplay.Start();
+        if (!display.WaitUntilAnswering(TimeSpan.FromSeconds(20)))
+        {
+            display.Dispose();
+            throw new WindowCrashedException();
+        }
         GameOnScreen? screen = null;
         try
         {

@@ -61,6 +61,21 @@ public sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(server, ":" + number.Trim(), width, height);
     }
 
+    /// <summary>Waits until the server answers a client (it may report its number a moment before); false after <paramref name="limit"/>.</summary>
+    public bool WaitUntilAnswering(TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (!_server.HasExited && Run("xdotool", ["getdisplaygeometry"], binaryOutput: false).ExitCode == 0)
+            {
+                return true;
+            }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
     /// <summary>The whole screen as the X server holds it now (what a player would see).</summary>
     public Png Capture()
     {
