@@ -42,7 +42,8 @@ public sealed class SoundKeysTests : IDisposable
         const int Settled = 5;
         int firstSilent = levels.FindIndex(Settled, l => l == 0);
         Assert.True(firstSilent > Settled + 5, $"silent from {firstSilent * 0.1:0.0} s of {wav.Seconds:0.0} s");
-        var before = levels.Skip(Settled).Take(firstSilent - Settled).ToList();
+        // The tenth of a second in which M was pressed fades out, so it is left out too.
+        var before = levels.Skip(Settled).Take(firstSilent - Settled - 1).ToList();
         Assert.True(before.All(l => l > 50), $"quiet before M was pressed: {string.Join(" ", before.Select(l => l.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}");
         // From then on nothing but silence, also through the pause that quitting goes through.
         Assert.All(levels.Skip(firstSilent), l => Assert.Equal(0, l));
