@@ -79,7 +79,14 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The whole screen as the X server holds it now (what a player would see).</summary>
     public Png Capture()
     {
+        // On a busy machine xwd now and then returns nothing while a window is being torn down: ask again, a few
+        // times, before taking an empty answer for the screen.
         var result = Run("xwd", ["-root", "-silent"], binaryOutput: true);
+        for (int attempt = 1; attempt < 4 && (result.ExitCode != 0 || result.Bytes.Length == 0); attempt++)
+        {
+            Thread.Sleep(200);
+            result = Run("xwd", ["-root", "-silent"], binaryOutput: true);
+        }
         return Xwd.Decode(result.Bytes);
     }
 
