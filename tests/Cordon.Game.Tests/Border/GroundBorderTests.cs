@@ -16,16 +16,7 @@ public class GroundBorderTests
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    public static TheoryData<int, string> Levels()
-    {
-        var data = new TheoryData<int, string>();
-        var files = LevelRun.LevelFiles;
-        for (int i = 0; i < files.Count; i++)
-        {
-            data.Add(i + 1, files[i]);
-        }
-        return data;
-    }
+    public static TheoryData<int, string> Levels() => LevelRun.LevelTable();
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -23,16 +23,7 @@ public class StuckPlayerTests
         run.Tick();
     }
 
-    public static TheoryData<int, string> Levels()
-    {
-        var data = new TheoryData<int, string>();
-        var files = LevelRun.LevelFiles;
-        for (int i = 0; i < files.Count; i++)
-        {
-            data.Add(i + 1, files[i]);
-        }
-        return data;
-    }
+    public static TheoryData<int, string> Levels() => LevelRun.LevelTable();
 
     [Theory]
     [InlineData(0.5f)]

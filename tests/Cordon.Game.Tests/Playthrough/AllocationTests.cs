@@ -18,16 +18,7 @@ public class AllocationTests
     private const int WarmUpFrames = (int)(1f / LevelRun.FrameTime);
     private const int Rounds = 3;
 
-    public static TheoryData<int, string> Levels()
-    {
-        var data = new TheoryData<int, string>();
-        var files = LevelRun.LevelFiles;
-        for (int i = 0; i < files.Count; i++)
-        {
-            data.Add(i + 1, files[i]);
-        }
-        return data;
-    }
+    public static TheoryData<int, string> Levels() => LevelRun.LevelTable();
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -9,16 +9,7 @@ namespace Cordon.Game.Tests.Playthrough;
 
 public class LevelPlaythroughTests
 {
-    public static TheoryData<int, string> Levels()
-    {
-        var data = new TheoryData<int, string>();
-        var files = LevelRun.LevelFiles;
-        for (int i = 0; i < files.Count; i++)
-        {
-            data.Add(i + 1, files[i]);
-        }
-        return data;
-    }
+    public static TheoryData<int, string> Levels() => LevelRun.LevelTable();
 
     private static Solution Stick(params (float Seconds, float H, float V)[] segments) =>
         new(segments.Select(s => new SolutionSegment(s.Seconds, new Vector2(s.H, s.V))).ToList());

@@ -60,6 +60,18 @@ internal sealed class LevelRun
 
     public static string ContentFolder => GameContent.DefaultContentFolder;
 
+    /// <summary>Every shipped level as (build index, level file), for tests that play them all.</summary>
+    public static TheoryData<int, string> LevelTable()
+    {
+        var data = new TheoryData<int, string>();
+        var files = LevelFiles;
+        for (int i = 0; i < files.Count; i++)
+        {
+            data.Add(i + 1, files[i]);
+        }
+        return data;
+    }
+
     /// <summary>The level files in build order, as listed by the shipped build list.</summary>
     public static IReadOnlyList<string> LevelFiles => BuildListFile.Load(ContentFolder);
 
