@@ -18,6 +18,9 @@ public sealed partial class RopeActor
     /// <summary>The particles as the solver steps them, one array per axis; loaded by <see cref="BeginStep"/>, written back by <see cref="EndStep"/>.</summary>
     internal RopeLanes Lanes => _lanes;
 
+    /// <summary>Where the particles were when the current (or last) step began, world space.</summary>
+    internal ReadOnlySpan<Vector3> StepStartPositions => _stepFrom.AsSpan(0, _count);
+
     /// <summary>Whether the constraint pass follows the leader: exactly one end is attached.</summary>
     internal bool FollowsTheLeader => (StartAttachment is null) != (EndAttachment is null);
 

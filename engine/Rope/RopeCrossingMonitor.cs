@@ -3,23 +3,29 @@ using System.Numerics;
 namespace Cordon.Engine.Rope;
 
 /// <summary>
-/// A check for tests and measurements: after every step of a solver it counts the places where a rope has crossed
-/// a registered collider's surface — a particle centre or a segment inside the solid, or a segment that swept
-/// through a capsule's core line since the previous step (a rope passing through a thin post).
+/// A check for tests and measurements: it counts the places where a rope has crossed a registered collider's
+/// surface — after every step of a solver, a particle centre or a segment inside the solid; and after every substep,
+/// a segment that swept through a capsule's core line in that substep (a rope passing through a thin post). The
+/// sweep follows the path the solver actually took, substep by substep: between the ends of a whole step the
+/// straight line from where a particle was to where it is can cut through a post that the rope went round.
 /// </summary>
 public sealed class RopeCrossingMonitor : IDisposable
 {
     private readonly RopeSolver _solver;
     private readonly float _tolerance;
+    private readonly Action<RopeActor, int> _onSubstep;
     private RopeShape[] _shapes = new RopeShape[16];
-    private readonly Dictionary<RopeActor, (Vector3[] Positions, int Count, int Version)> _last = [];
+    private int _shapeCount;
+    private readonly Dictionary<RopeActor, Track> _tracks = [];
 
     /// <summary>Watches <paramref name="solver"/>; depths up to <paramref name="tolerance"/> world units are not crossings.</summary>
     public RopeCrossingMonitor(RopeSolver solver, float tolerance = 0f)
     {
         _solver = solver;
         _tolerance = tolerance;
+        _onSubstep = OnSubstepEnded;
         solver.StepEnded += OnStepEnded;
+        solver.SubstepEnded += _onSubstep;
     }
 
     /// <summary>Crossings counted so far (each particle, segment or sweep that crossed in a step counts once).</summary>
@@ -37,35 +43,83 @@ public sealed class RopeCrossingMonitor : IDisposable
     /// <summary>Deepest a particle centre or segment was inside a collider, world units (0 if never).</summary>
     public float DeepestPenetration { get; private set; }
 
-    public void Dispose() => _solver.StepEnded -= OnStepEnded;
+    public void Dispose()
+    {
+        _solver.StepEnded -= OnStepEnded;
+        _solver.SubstepEnded -= _onSubstep;
+    }
 
-    private void OnStepEnded(RopeSolver solver)
+    private void GatherShapes(RopeSolver solver)
     {
         var registry = RopeColliderRegistry.Of(solver.Runtime);
-        int shapeCount = 0;
+        _shapeCount = 0;
         for (int i = 0; i < registry.Count; i++)
         {
             var entry = registry[i];
             if (entry is not null && entry.IsActiveAndEnabled && entry.TryGetWorldShape(out var shape))
             {
-                if (shapeCount == _shapes.Length)
+                if (_shapeCount == _shapes.Length)
                 {
                     Array.Resize(ref _shapes, _shapes.Length * 2);
                 }
-                _shapes[shapeCount++] = shape;
+                _shapes[_shapeCount++] = shape;
             }
         }
+    }
+
+    private void OnSubstepEnded(RopeActor actor, int substep)
+    {
+        int count = actor.ParticleCount;
+        if (!_tracks.TryGetValue(actor, out var track) || track.From.Length < count)
+        {
+            track = new Track(actor.PoolSize);
+            _tracks[actor] = track;
+        }
+        if (substep == 0)
+        {
+            GatherShapes(_solver);
+            actor.StepStartPositions.CopyTo(track.From);
+            Array.Clear(track.Swept, 0, count);
+        }
+        var lanes = actor.Lanes;
+        for (int i = 0; i < count; i++)
+        {
+            track.To[i] = lanes.Position(i);
+        }
+        for (int j = 0; j < _shapeCount; j++)
+        {
+            ref readonly var shape = ref _shapes[j];
+            if (shape.Kind != RopeShapeKind.Capsule)
+            {
+                continue;
+            }
+            for (int i = 0; i < count - 1; i++)
+            {
+                if (!track.Swept[i] && actor.IsSegmentIntact(i)
+                    && SignedDistance.SweptThroughCore(track.From[i], track.From[i + 1], track.To[i], track.To[i + 1], shape.A, shape.B, out _))
+                {
+                    // Once a step per segment, as the other kinds of crossing are counted.
+                    track.Swept[i] = true;
+                    SweepCrossings++;
+                    Count(0f);
+                }
+            }
+        }
+        (track.From, track.To) = (track.To, track.From);
+    }
+
+    private void OnStepEnded(RopeSolver solver)
+    {
+        GatherShapes(solver);
         foreach (var actor in solver.Actors)
         {
-            Check(actor, _shapes.AsSpan(0, shapeCount));
+            Check(actor, _shapes.AsSpan(0, _shapeCount));
         }
     }
 
     private void Check(RopeActor actor, ReadOnlySpan<RopeShape> shapes)
     {
         var positions = actor.Positions;
-        _last.TryGetValue(actor, out var last);
-        bool haveLast = last.Positions is not null && last.Count == positions.Length && last.Version == actor.TopologyVersion;
         foreach (ref readonly var shape in shapes)
         {
             for (int i = 0; i < positions.Length; i++)
@@ -87,21 +141,23 @@ public sealed class RopeCrossingMonitor : IDisposable
                     SegmentCrossings++;
                     Count(segmentInside);
                 }
-                else if (haveLast && shape.Kind == RopeShapeKind.Capsule && SignedDistance.SweptThroughCore(last.Positions![i], last.Positions[i + 1], positions[i], positions[i + 1], shape.A, shape.B, out _))
-                {
-                    SweepCrossings++;
-                    Count(0f);
-                }
             }
         }
-        var store = last.Positions is { } kept && kept.Length >= positions.Length ? kept : new Vector3[actor.PoolSize];
-        positions.CopyTo(store);
-        _last[actor] = (store, positions.Length, actor.TopologyVersion);
     }
 
     private void Count(float depth)
     {
         CrossingEvents++;
         DeepestPenetration = MathF.Max(DeepestPenetration, depth);
+    }
+
+    /// <summary>An actor's particles at the start and the end of the substep being checked, and the segments already counted this step.</summary>
+    private sealed class Track(int poolSize)
+    {
+        public Vector3[] From = new Vector3[poolSize];
+
+        public Vector3[] To = new Vector3[poolSize];
+
+        public readonly bool[] Swept = new bool[poolSize];
     }
 }

@@ -67,6 +67,13 @@ public sealed partial class RopeSolver : Component
 
     public IReadOnlyList<RopeActor> Actors => _actors;
 
+    /// <summary>
+    /// For checks that follow the rope's actual path: called after each substep's collisions with the rope and the
+    /// substep's index (0 first); the particles are then in <see cref="RopeActor.Lanes"/>, and before substep 0 they
+    /// were at <see cref="RopeActor.StepStartPositions"/>.
+    /// </summary>
+    internal Action<RopeActor, int>? SubstepEnded;
+
     /// <summary>Fixed steps taken.</summary>
     public long StepCount { get; private set; }
 
@@ -154,6 +161,7 @@ public sealed partial class RopeSolver : Component
                 }
                 actor.SolveDistances(width);
                 Collide(actor, s == substeps - 1);
+                SubstepEnded?.Invoke(actor, s);
                 actor.UpdateVelocities(width, h);
             }
             actor.EndStep();

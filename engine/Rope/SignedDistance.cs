@@ -131,7 +131,8 @@ public static class SignedDistance
     /// <paramref name="a1"/>–<paramref name="b1"/>, passed through the core segment <paramref name="q0"/>–<paramref name="q1"/>:
     /// it ends on the other side of the core line, and at the moment it met that line (seen along the core) the meeting
     /// point lay within the segment and within the core. <paramref name="when"/> is that moment, 0 to 1. A segment
-    /// that only turns over beside the core, or goes round its end, does not pass through it.
+    /// that only turns over beside the core, or goes round its end, does not pass through it. A segment lying on the
+    /// core line counts as on one side of it, so a motion that stops there on its way across is not missed.
     /// </summary>
     public static bool SweptThroughCore(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1, out float when)
     {
@@ -140,7 +141,9 @@ public static class SignedDistance
         // Which side of the segment's line the core lies on, seen along the core: quadratic in the moment of the motion.
         float f0 = SideOfCore(a0, b0, q0, core);
         float f1 = SideOfCore(a1, b1, q0, core);
-        if (f0 == 0f || f1 == 0f || (f0 > 0f) == (f1 > 0f))
+        // A segment lying on the core line counts as on the side of positive f: of a motion that stops on the line on
+        // its way across and the one that goes on from it, one passes through.
+        if ((f0 >= 0f) == (f1 >= 0f))
         {
             return false;
         }

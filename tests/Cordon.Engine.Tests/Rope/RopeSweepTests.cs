@@ -17,6 +17,11 @@ public class RopeSweepTests
         { "turns over far beside it", new(2f, 0.5f, 0.3f), new(3f, 0.5f, 0.3f), new(3f, 0.5f, 0.2f), new(2f, 0.5f, 0.2f), false },
         { "passes beyond its end", new(0.5f, 0.5f, -0.5f), new(2f, 0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), new(2f, 0.5f, 0.5f), false },
         { "passes over its top", new(-1f, 2.5f, -0.5f), new(1f, 2.5f, -0.5f), new(-1f, 2.5f, 0.5f), new(1f, 2.5f, 0.5f), false },
+        // A segment on the core line counts as on the -z side of it: one that stops there on its way across is not missed.
+        { "stops on it coming from -z", new(-1f, 0.5f, -0.5f), new(1f, 0.5f, -0.5f), new(-1f, 0.5f, 0f), new(1f, 0.5f, 0f), false },
+        { "goes on from it to +z", new(-1f, 0.5f, 0f), new(1f, 0.5f, 0f), new(-1f, 0.5f, 0.5f), new(1f, 0.5f, 0.5f), true },
+        { "goes back from it to -z", new(-1f, 0.5f, 0f), new(1f, 0.5f, 0f), new(-1f, 0.5f, -0.5f), new(1f, 0.5f, -0.5f), false },
+        { "stops on it coming from +z", new(-1f, 0.5f, 0.5f), new(1f, 0.5f, 0.5f), new(-1f, 0.5f, 0f), new(1f, 0.5f, 0f), true },
     };
 
     [Theory]
@@ -71,5 +76,26 @@ public class RopeSweepTests
             }
         }
     }
-}
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(1)]
+    public void A_rope_carried_through_a_post_by_both_its_ends_is_counted_once_as_crossing_it(int substeps)
+    {
+        // One segment held at both ends: nothing in it is free to be stopped, so the attachments carry it through.
+        var rope = RopeScene.Create(new Vector3(-0.4f, 0.5f, 0f), new Vector3(0.4f, 0.5f, 0f), spacing: 1f);
+        rope.Solver.Substeps = substeps;
+        Assert.Equal(2, rope.Rope.ParticleCount);
+        rope.AddCapsule("Post", new Vector3(0f, 1f, 0.5f), 0.03f, 2f);
+        using var monitor = new RopeCrossingMonitor(rope.Solver);
+        rope.Run(3, f =>
+        {
+            float z = f == 0 ? 0f : 1f;
+            rope.Start.Position = new Vector3(-0.4f, 0.5f, z);
+            rope.End.Position = new Vector3(0.4f, 0.5f, z);
+        });
+
+        Assert.Equal(1, monitor.SweepCrossings);
+        Assert.Equal(1, monitor.CrossingEvents);
+    }
+}
