@@ -91,9 +91,9 @@ public sealed partial class RopeActor
     /// each segment moves only its far particle back to the rest distance, so the pass leaves every segment of the
     /// attached piece at its rest length however fast the end is dragged; <see cref="UpdateVelocities"/> then takes
     /// from each particle the correction given to its follower, as the pull it would have felt, so the rope does not
-    /// look damped. Otherwise it puts the even segments back to rest length and then the odd ones, each sharing its
-    /// correction between its free particles, so neither end's pull is favoured: the segments of one parity share no
-    /// particle, so each half is done for all of them at once in vector registers.
+    /// look damped. Otherwise it puts the even segments back to rest length, then the odd ones, then the even ones half
+    /// way again, each sharing its correction between its free particles, so neither end's pull is favoured: the
+    /// segments of one parity share no particle, so each phase is done for all of them at once in vector registers.
     /// </summary>
     internal void SolveDistances(LaneWidth width)
     {
@@ -105,8 +105,12 @@ public sealed partial class RopeActor
             FollowTheLeader(endFixed);
             return;
         }
-        RopeKernels.SolvePhase(width, _lanes, _count, 0);
-        RopeKernels.SolvePhase(width, _lanes, _count, 1);
+        RopeKernels.SolvePhase(width, _lanes, _count, 0, 1f);
+        RopeKernels.SolvePhase(width, _lanes, _count, 1, 1f);
+        // Half the even segments' correction again: a phase solved last leaves its segments at rest length and every
+        // stretch the pass could not take out (a rope held apart further than its length) in the others, twice as
+        // long as it need be; after a half correction both kinds share it.
+        RopeKernels.SolvePhase(width, _lanes, _count, 0, 0.5f);
     }
 
     /// <summary>

@@ -53,25 +53,26 @@ internal static class RopeKernels
     }
 
     /// <summary>
-    /// One phase of the distance pass: every segment of that parity (no two of which share a particle) back to its
-    /// rest distance at once, its correction shared between its particles as <see cref="RopeLanes.NearShare"/> and
+    /// One phase of the distance pass: every segment of that parity (no two of which share a particle) moved
+    /// <paramref name="weight"/> of the way back to its rest distance at once (1: all of it), its correction shared
+    /// between its particles as <see cref="RopeLanes.NearShare"/> and
     /// <see cref="RopeLanes.FarShare"/> say.
     /// </summary>
-    public static void SolvePhase(LaneWidth width, RopeLanes lanes, int count, int phase)
+    public static void SolvePhase(LaneWidth width, RopeLanes lanes, int count, int phase, float weight)
     {
         switch (width)
         {
             case LaneWidth.Bits512:
-                SolvePhase<Lanes512, Vector512<float>>(lanes, count, phase);
+                SolvePhase<Lanes512, Vector512<float>>(lanes, count, phase, weight);
                 break;
             case LaneWidth.Bits256:
-                SolvePhase<Lanes256, Vector256<float>>(lanes, count, phase);
+                SolvePhase<Lanes256, Vector256<float>>(lanes, count, phase, weight);
                 break;
             case LaneWidth.Bits128:
-                SolvePhase<Lanes128, Vector128<float>>(lanes, count, phase);
+                SolvePhase<Lanes128, Vector128<float>>(lanes, count, phase, weight);
                 break;
             default:
-                SolvePhase<ScalarLanes, float>(lanes, count, phase);
+                SolvePhase<ScalarLanes, float>(lanes, count, phase, weight);
                 break;
         }
     }
@@ -171,7 +172,7 @@ internal static class RopeKernels
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SolvePhase<TL, TV>(RopeLanes lanes, int count, int phase)
+    private static void SolvePhase<TL, TV>(RopeLanes lanes, int count, int phase, float weight)
         where TL : struct, IFloatLanes<TV>
         where TV : struct
     {
@@ -185,16 +186,16 @@ internal static class RopeKernels
         int i = 0;
         for (; i + TL.Count <= count; i += TL.Count)
         {
-            SolveAt<TL, TV>(lanes, near, far, i);
+            SolveAt<TL, TV>(lanes, near, far, i, weight);
         }
         for (; i < count; i++)
         {
-            SolveAt<ScalarLanes, float>(lanes, near, far, i);
+            SolveAt<ScalarLanes, float>(lanes, near, far, i, weight);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveAt<TL, TV>(RopeLanes lanes, float[] nearShare, float[] farShare, int i)
+    private static void SolveAt<TL, TV>(RopeLanes lanes, float[] nearShare, float[] farShare, int i, float weight)
         where TL : struct, IFloatLanes<TV>
         where TV : struct
     {
@@ -208,7 +209,7 @@ internal static class RopeKernels
         var scale = TL.Select(
             TL.LessThan(length, TL.Splat(1e-9f)),
             TL.Splat(0f),
-            TL.Divide(TL.Subtract(length, TL.Load(ref At(lanes.Rest, i))), length));
+            TL.Multiply(TL.Divide(TL.Subtract(length, TL.Load(ref At(lanes.Rest, i))), length), TL.Splat(weight)));
         var near = TL.Load(ref At(nearShare, i));
         var far = TL.Load(ref At(farShare, i));
         var cx = TL.Multiply(dx, scale);
