@@ -22,6 +22,10 @@ public sealed partial class RopeSolver
     private int _pairCount;
     private int _registeredCount;
 
+    // Added to the reach of the bounds rejections, world units: far above float rounding at level coordinates, so a
+    // rejected pair is one the exact test would have turned down too.
+    private const float BoundsMargin = 1e-3f;
+
     // Pairs reserved ahead at most (three arrays of this many entries, 12 bytes an entry).
     private const int MaxReservedPairs = 1 << 15;
 
@@ -194,6 +198,8 @@ public sealed partial class RopeSolver
 
         CollideGround(actor);
 
+        // Farther than this from a shape's bounds, a particle neither touches it nor is reported.
+        float clear = radius + ContactDistance + BoundsMargin;
         for (int p = 0; p < _pairCount; p++)
         {
             int i = _pairParticle[p];
@@ -202,6 +208,13 @@ public sealed partial class RopeSolver
             if (shape.Kind == RopeShapeKind.Capsule && inverseMass[i] > 0f && PassedCore(lanes.Previous(i), ref position, in shape, radius))
             {
                 lanes.SetPosition(i, position);
+            }
+            // A mesh's sign comes from its triangles, so only the closed shapes are known to be outside beyond their bounds.
+            if (shape.Kind != RopeShapeKind.Mesh && Apart(position, position, in shape, clear))
+            {
+                // The surface is farther than the contact distance: that much is what the segments below need to know.
+                _pairDistance[p] = ContactDistance;
+                continue;
             }
             float distance = shape.Distance(position, out var normal) - radius;
             if (report && distance < ContactDistance && shape.ColliderIndex >= 0)
@@ -237,6 +250,10 @@ public sealed partial class RopeSolver
             var b = lanes.Position(i + 1);
             ref readonly var shape = ref _shapes[_pairShape[p]];
             if (shape.Kind == RopeShapeKind.Capsule && CrossedCore(actor, i, a, b, in shape, report))
+            {
+                continue;
+            }
+            if (shape.Kind != RopeShapeKind.Mesh && Apart(a, b, in shape, radius + BoundsMargin))
             {
                 continue;
             }
@@ -294,6 +311,11 @@ public sealed partial class RopeSolver
     /// </summary>
     private static bool PassedCore(Vector3 previous, ref Vector3 position, in RopeShape shape, float radius)
     {
+        // A path that keeps clear of the capsule's bounds comes nowhere near its core.
+        if (Apart(previous, position, in shape, radius + BoundsMargin))
+        {
+            return false;
+        }
         SignedDistance.ClosestBetweenSegments(previous, position, shape.A, shape.B, out float along, out float onCore);
         if (!(along > 0f && along < 1f && onCore > 0f && onCore < 1f))
         {
@@ -329,6 +351,11 @@ public sealed partial class RopeSolver
         var lanes = actor.Lanes;
         var a0 = lanes.Previous(i);
         var b0 = lanes.Previous(i + 1);
+        // The segment's sweep lies within the box of its four corners: clear of the capsule, it cannot meet the core.
+        if (Apart(a0, b0, a, b, in shape, BoundsMargin))
+        {
+            return false;
+        }
         if (!SignedDistance.SweptThroughCore(a0, b0, a, b, shape.A, shape.B, out _))
         {
             return false;
@@ -346,6 +373,28 @@ public sealed partial class RopeSolver
         float reach = StableMath.Dot(StableMath.Lerp(a, b, t) - StableMath.Lerp(shape.A, shape.B, s), normal);
         PushSegment(actor, i, a, b, t, normal, shape.Radius + actor.Radius - reach, in shape, report, 0f);
         return true;
+    }
+
+    /// <summary>
+    /// Whether segment <paramref name="p"/>–<paramref name="q"/> (a point when they are equal) lies wholly beyond one
+    /// face of the shape's bounds grown by <paramref name="gap"/>: then every point of it is farther than
+    /// <paramref name="gap"/> from the shape. Comparisons only, so it rejects without rounding anything.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(Vector3 p, Vector3 q, in RopeShape shape, float gap) => Apart(p, p, q, q, in shape, gap);
+
+    /// <summary>Whether four points lie together beyond one face of the shape's bounds grown by <paramref name="gap"/> (see the two-point form).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(Vector3 p, Vector3 q, Vector3 r, Vector3 t, in RopeShape shape, float gap)
+    {
+        var low = shape.BoundsMin - new Vector3(gap);
+        var high = shape.BoundsMax + new Vector3(gap);
+        return ((p.X < low.X) & (q.X < low.X) & (r.X < low.X) & (t.X < low.X))
+            | ((p.Y < low.Y) & (q.Y < low.Y) & (r.Y < low.Y) & (t.Y < low.Y))
+            | ((p.Z < low.Z) & (q.Z < low.Z) & (r.Z < low.Z) & (t.Z < low.Z))
+            | ((p.X > high.X) & (q.X > high.X) & (r.X > high.X) & (t.X > high.X))
+            | ((p.Y > high.Y) & (q.Y > high.Y) & (r.Y > high.Y) & (t.Y > high.Y))
+            | ((p.Z > high.Z) & (q.Z > high.Z) & (r.Z > high.Z) & (t.Z > high.Z));
     }
 
     private void CollideGround(RopeActor actor)

@@ -44,6 +44,35 @@ public class RopeSolverTests
         }
     }
 
+    [Theory]
+    [InlineData(true, 0.09f, true)]
+    [InlineData(true, 0.11f, false)]
+    [InlineData(false, 0.09f, true)]
+    [InlineData(false, 0.11f, false)]
+    public void A_collider_beside_the_rope_is_reported_exactly_while_its_surface_is_within_the_contact_distance(bool box, float gap, bool reported)
+    {
+        // A straight rope on the ground along x; the collider's face towards it lies gap beyond the rope's surface.
+        var rope = RopeScene.Create(new Vector3(-1f, 0.05f, 0f), new Vector3(1f, 0.05f, 0f));
+        float face = rope.Rope.Radius + gap;
+        var collider = box
+            ? rope.AddBox("Wall", new Vector3(0f, 1f, face + 0.5f), new Vector3(4f, 2f, 1f))
+            : rope.AddCapsule("Post", new Vector3(0f, 1f, face + 0.03f), 0.03f, 2f);
+        var distances = new List<float>();
+        rope.Solver.ContactsReported += (_, step) =>
+        {
+            foreach (var contact in step.Contacts)
+            {
+                Assert.Equal(collider.Index, contact.ColliderIndex);
+                distances.Add(contact.Distance);
+            }
+        };
+
+        rope.Run(5);
+
+        Assert.Equal(reported, distances.Count > 0);
+        Assert.All(distances, d => Assert.InRange(d, gap - 1e-4f, gap + 1e-4f));
+    }
+
     [Fact]
     public void A_handler_that_throws_is_logged_and_the_end_of_step_still_comes()
     {
