@@ -120,9 +120,11 @@ public sealed partial class RopeSolver
         _registeredCount = registry.RegisteredCount;
         min -= new Vector3(reach);
         max += new Vector3(reach);
-        // One tree query of the physics world a frame; triggers too, since a camera man's body is one.
+        // One tree query of the physics world a frame; triggers too, since a camera man's body is one. By bounds only:
+        // the pairs test each shape's own bounds and distances, so testing its exact overlap here would be work twice
+        // over (and most of the query's cost), and a shape clear of the box is too far from the rope to touch it.
         var sink = new CandidateSink(registry, _candidates);
-        world.QueryBox(min, max, LayerMask.Everything, ref sink, QueryTriggers.Collide);
+        world.QueryBounds(min, max, LayerMask.Everything, ref sink, QueryTriggers.Collide);
     }
 
     /// <summary>Keeps the colliders of a box query that a registered marker names.</summary>
@@ -205,18 +207,29 @@ public sealed partial class RopeSolver
             int i = _pairParticle[p];
             ref readonly var shape = ref _shapes[_pairShape[p]];
             var position = lanes.Position(i);
-            if (shape.Kind == RopeShapeKind.Capsule && inverseMass[i] > 0f && PassedCore(lanes.Previous(i), ref position, in shape, radius))
-            {
-                lanes.SetPosition(i, position);
-            }
             // A mesh's sign comes from its triangles, so only the closed shapes are known to be outside beyond their bounds.
-            if (shape.Kind != RopeShapeKind.Mesh && Apart(position, position, in shape, clear))
+            bool near = shape.Kind == RopeShapeKind.Mesh || !Apart(position, position, in shape, clear);
+            var normal = Vector3.UnitY;
+            float distance = near ? shape.Distance(position, out normal) : 0f;
+            if (shape.Kind == RopeShapeKind.Capsule && inverseMass[i] > 0f)
+            {
+                var previous = lanes.Previous(i);
+                // To reach the far side of the core a particle moves at least half its distance from the core (see
+                // MovedFarEnough): a particle that stayed nearer its place than that has not passed it.
+                if ((!near || MovedFarEnough(previous, position, distance + shape.Radius)) && PassedCore(previous, ref position, in shape, radius))
+                {
+                    lanes.SetPosition(i, position);
+                    near = !Apart(position, position, in shape, clear);
+                    distance = near ? shape.Distance(position, out normal) : 0f;
+                }
+            }
+            if (!near)
             {
                 // The surface is farther than the contact distance: that much is what the segments below need to know.
                 _pairDistance[p] = ContactDistance;
                 continue;
             }
-            float distance = shape.Distance(position, out var normal) - radius;
+            distance -= radius;
             if (report && distance < ContactDistance && shape.ColliderIndex >= 0)
             {
                 _contacts.Add(new RopeContact(actor, i, shape.ColliderIndex, distance, normal, position));
@@ -376,6 +389,17 @@ public sealed partial class RopeSolver
     }
 
     /// <summary>
+    /// False when a particle that moved from <paramref name="previous"/> to <paramref name="position"/> (now
+    /// <paramref name="core"/> from a capsule's core) cannot have come from the core's other side: its offsets from
+    /// its nearest core points before and after make an obtuse angle only if they differ by more than the larger of
+    /// them, and they differ by at most twice the move (the nearest point on a segment moves no more than the point).
+    /// With a margin far above float rounding, so that the exact test would have said no too.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool MovedFarEnough(Vector3 previous, Vector3 position, float core) =>
+        core - BoundsMargin <= 2.01f * StableMath.Distance(previous, position);
+
+    /// <summary>
     /// Whether segment <paramref name="p"/>–<paramref name="q"/> (a point when they are equal) lies wholly beyond one
     /// face of the shape's bounds grown by <paramref name="gap"/>: then every point of it is farther than
     /// <paramref name="gap"/> from the shape. Comparisons only, so it rejects without rounding anything.
@@ -387,14 +411,12 @@ public sealed partial class RopeSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Apart(Vector3 p, Vector3 q, Vector3 r, Vector3 t, in RopeShape shape, float gap)
     {
+        // Only compared, never stored: the processor's own minimum and maximum decide the same in every build.
+        var most = Vector3.MaxNative(Vector3.MaxNative(p, q), Vector3.MaxNative(r, t));
+        var least = Vector3.MinNative(Vector3.MinNative(p, q), Vector3.MinNative(r, t));
         var low = shape.BoundsMin - new Vector3(gap);
         var high = shape.BoundsMax + new Vector3(gap);
-        return ((p.X < low.X) & (q.X < low.X) & (r.X < low.X) & (t.X < low.X))
-            | ((p.Y < low.Y) & (q.Y < low.Y) & (r.Y < low.Y) & (t.Y < low.Y))
-            | ((p.Z < low.Z) & (q.Z < low.Z) & (r.Z < low.Z) & (t.Z < low.Z))
-            | ((p.X > high.X) & (q.X > high.X) & (r.X > high.X) & (t.X > high.X))
-            | ((p.Y > high.Y) & (q.Y > high.Y) & (r.Y > high.Y) & (t.Y > high.Y))
-            | ((p.Z > high.Z) & (q.Z > high.Z) & (r.Z > high.Z) & (t.Z > high.Z));
+        return (most.X < low.X) | (most.Y < low.Y) | (most.Z < low.Z) | (least.X > high.X) | (least.Y > high.Y) | (least.Z > high.Z);
     }
 
     private void CollideGround(RopeActor actor)
