@@ -402,7 +402,8 @@ public sealed partial class RopeSolver
     /// <summary>
     /// Whether segment <paramref name="p"/>–<paramref name="q"/> (a point when they are equal) lies wholly beyond one
     /// face of the shape's bounds grown by <paramref name="gap"/>: then every point of it is farther than
-    /// <paramref name="gap"/> from the shape. Comparisons only, so it rejects without rounding anything.
+    /// <paramref name="gap"/> from the shape. Comparisons but for growing the bounds, whose rounding the callers'
+    /// <see cref="BoundsMargin"/> covers.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Apart(Vector3 p, Vector3 q, in RopeShape shape, float gap) => Apart(p, p, q, q, in shape, gap);
