@@ -93,6 +93,10 @@ public class RopeGroundTests
     // Sparse particles: a post fits between two of them, so only the segment between them can hold it.
     [InlineData(10f, 0.02f, 0.25f, 0.03f)]
     [InlineData(4f, 0.02f, 0.25f, 0.03f)]
+    // The head at full stick.
+    [InlineData(30f, 0.03f, 0.25f, 0.05f)]
+    [InlineData(50f, 0.03f, 0.25f, 0.05f)]
+    [InlineData(50f, 0.03f, 0.5f, 0.05f)]
     public void A_rope_dragged_across_thin_posts_wraps_around_them_and_never_crosses(float speed, float postRadius, float spacing, float radius)
     {
         // The root is behind a row of posts; the head runs between two of them and then along a zigzag beyond.

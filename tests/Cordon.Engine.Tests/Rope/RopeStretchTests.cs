@@ -40,6 +40,37 @@ public class RopeStretchTests
         Assert.True(rope.Rope.GetPosition(0).X > 10f, "the tail should have been dragged along");
     }
 
+    [Theory]
+    [InlineData(0.1f, 1.25f)]
+    [InlineData(0.25f, 1.5f)]
+    [InlineData(0.5f, 1.1f)]
+    public void A_rope_held_at_both_ends_further_apart_than_its_length_shares_the_stretch_between_all_its_segments(float spacing, float apart)
+    {
+        const float Length = 2f;
+        var rope = RopeScene.Create(new Vector3(-Length * apart / 2f, 1f, 0f), new Vector3(Length * apart / 2f, 1f, 0f), length: Length, spacing: spacing);
+
+        rope.Run(25);
+
+        // The stretch no pass can take out, spread over the whole rope: the inner segments alike, the two at the held
+        // ends (whose correction all goes to their one free particle) at half of that, so none beyond n / (n − 1) of
+        // the rope's own, where a pass that shares it badly doubles it in every other segment.
+        float whole = (rope.Rope.CalculateLength() / Length) - 1f;
+        Assert.InRange(whole, apart - 1.01f, apart - 0.99f);
+        int segments = rope.Rope.ParticleCount - 1;
+        var strains = new float[segments];
+        for (int k = 0; k < segments; k++)
+        {
+            float rest = rope.Rope.GetRestDistance(k);
+            strains[k] = (Vector3.Distance(rope.Rope.GetPosition(k), rope.Rope.GetPosition(k + 1)) - rest) / rest;
+        }
+        string all = string.Join(", ", strains.Select(x => x.ToString("P1", System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(strains.Max() <= whole * segments / (segments - 1f) * 1.05f, $"the rope stretched by {whole:P1}, its segments by {all}");
+        for (int k = 2; k < segments - 1; k++)
+        {
+            Assert.True(MathF.Abs(strains[k] - strains[1]) <= 0.05f * whole, $"the inner segments differ: {all}");
+        }
+    }
+
     [Fact]
     public void A_rope_hanging_from_one_end_swings_without_gaining_height_and_comes_to_rest()
     {
