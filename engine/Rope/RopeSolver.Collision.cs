@@ -262,9 +262,15 @@ public sealed partial class RopeSolver
             var a = lanes.Position(i);
             var b = lanes.Position(i + 1);
             ref readonly var shape = ref _shapes[_pairShape[p]];
-            if (shape.Kind == RopeShapeKind.Capsule && CrossedCore(actor, i, a, b, in shape, report))
+            if (shape.Kind == RopeShapeKind.Capsule)
             {
-                continue;
+                var a0 = lanes.Previous(i);
+                var b0 = lanes.Previous(i + 1);
+                // The segment's sweep lies within the box of its four corners: clear of the capsule, it cannot meet the core.
+                if (!Apart(a0, b0, a, b, in shape, BoundsMargin) && CrossedCore(actor, i, a0, b0, a, b, in shape, report))
+                {
+                    continue;
+                }
             }
             if (shape.Kind != RopeShapeKind.Mesh && Apart(a, b, in shape, radius + BoundsMargin))
             {
@@ -355,20 +361,12 @@ public sealed partial class RopeSolver
 
     /// <summary>
     /// Continuous contact with a capsule's core: whether segment <paramref name="i"/> passed through the core in this
-    /// substep (from its previous positions to <paramref name="a"/>–<paramref name="b"/>), as a fast rope would slip
+    /// substep (from <paramref name="a0"/>–<paramref name="b0"/> to <paramref name="a"/>–<paramref name="b"/>), as a fast rope would slip
     /// through a thin post between two checks; if so it is put back on the side it came from, at the capsule's
     /// surface, and true is returned.
     /// </summary>
-    private bool CrossedCore(RopeActor actor, int i, Vector3 a, Vector3 b, in RopeShape shape, bool report)
+    private bool CrossedCore(RopeActor actor, int i, Vector3 a0, Vector3 b0, Vector3 a, Vector3 b, in RopeShape shape, bool report)
     {
-        var lanes = actor.Lanes;
-        var a0 = lanes.Previous(i);
-        var b0 = lanes.Previous(i + 1);
-        // The segment's sweep lies within the box of its four corners: clear of the capsule, it cannot meet the core.
-        if (Apart(a0, b0, a, b, in shape, BoundsMargin))
-        {
-            return false;
-        }
         if (!SignedDistance.SweptThroughCore(a0, b0, a, b, shape.A, shape.B, out _))
         {
             return false;
