@@ -201,7 +201,8 @@ public sealed partial class RopeSolver
         CollideGround(actor);
 
         // Farther than this from a shape's bounds, a particle neither touches it nor is reported.
-        float clear = radius + ContactDistance + BoundsMargin;
+        float beyondContact = MathF.Max(ContactDistance, 0f);
+        float clear = radius + beyondContact + BoundsMargin;
         for (int p = 0; p < _pairCount; p++)
         {
             int i = _pairParticle[p];
@@ -214,9 +215,11 @@ public sealed partial class RopeSolver
             if (shape.Kind == RopeShapeKind.Capsule && inverseMass[i] > 0f)
             {
                 var previous = lanes.Previous(i);
-                // To reach the far side of the core a particle moves at least half its distance from the core (see
-                // MovedFarEnough): a particle that stayed nearer its place than that has not passed it.
-                if ((!near || MovedFarEnough(previous, position, distance + shape.Radius)) && PassedCore(previous, ref position, in shape, radius))
+                // To have passed the core a particle clear of the grown bounds came from within the rope's radius of
+                // them, at least the contact distance away; one nearer moved at least half its distance from the core
+                // (see MovedFarEnough). One that stayed nearer its place than that has not passed it.
+                float moved = StableMath.Distance(previous, position);
+                if ((near ? MovedFarEnough(moved, distance + shape.Radius) : moved >= beyondContact) && PassedCore(previous, ref position, in shape, radius))
                 {
                     lanes.SetPosition(i, position);
                     near = !Apart(position, position, in shape, clear);
@@ -226,7 +229,7 @@ public sealed partial class RopeSolver
             if (!near)
             {
                 // The surface is farther than the contact distance: that much is what the segments below need to know.
-                _pairDistance[p] = ContactDistance;
+                _pairDistance[p] = beyondContact;
                 continue;
             }
             distance -= radius;
@@ -387,15 +390,14 @@ public sealed partial class RopeSolver
     }
 
     /// <summary>
-    /// False when a particle that moved from <paramref name="previous"/> to <paramref name="position"/> (now
-    /// <paramref name="core"/> from a capsule's core) cannot have come from the core's other side: its offsets from
+    /// False when a particle that <paramref name="moved"/> this far in the substep (and is now <paramref name="core"/>
+    /// from a capsule's core) cannot have come from the core's other side: its offsets from
     /// its nearest core points before and after make an obtuse angle only if they differ by more than the larger of
     /// them, and they differ by at most twice the move (the nearest point on a segment moves no more than the point).
     /// With a margin far above float rounding, so that the exact test would have said no too.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool MovedFarEnough(Vector3 previous, Vector3 position, float core) =>
-        core - BoundsMargin <= 2.01f * StableMath.Distance(previous, position);
+    private static bool MovedFarEnough(float moved, float core) => core - BoundsMargin <= 2.01f * moved;
 
     /// <summary>
     /// Whether segment <paramref name="p"/>–<paramref name="q"/> (a point when they are equal) lies wholly beyond one
