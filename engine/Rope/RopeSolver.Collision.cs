@@ -209,7 +209,8 @@ public sealed partial class RopeSolver
             ref readonly var shape = ref _shapes[_pairShape[p]];
             var position = lanes.Position(i);
             // A mesh's sign comes from its triangles, so only the closed shapes are known to be outside beyond their bounds.
-            bool near = shape.Kind == RopeShapeKind.Mesh || !Apart(position, position, in shape, clear);
+            float separation = Separation(position, in shape);
+            bool near = shape.Kind == RopeShapeKind.Mesh || separation <= clear;
             var normal = Vector3.UnitY;
             float distance = near ? shape.Distance(position, out normal) : 0f;
             if (shape.Kind == RopeShapeKind.Capsule && inverseMass[i] > 0f)
@@ -222,14 +223,15 @@ public sealed partial class RopeSolver
                 if ((near ? MovedFarEnough(moved, distance + shape.Radius) : moved >= beyondContact) && PassedCore(previous, ref position, in shape, radius))
                 {
                     lanes.SetPosition(i, position);
-                    near = !Apart(position, position, in shape, clear);
+                    separation = Separation(position, in shape);
+                    near = separation <= clear;
                     distance = near ? shape.Distance(position, out normal) : 0f;
                 }
             }
             if (!near)
             {
-                // The surface is farther than the contact distance: that much is what the segments below need to know.
-                _pairDistance[p] = beyondContact;
+                // Its clearance is at least its distance from the bounds: the segments below need no more than that.
+                _pairDistance[p] = separation - radius;
                 continue;
             }
             distance -= radius;
@@ -398,6 +400,17 @@ public sealed partial class RopeSolver
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool MovedFarEnough(float moved, float core) => core - BoundsMargin <= 2.01f * moved;
+
+    /// <summary>
+    /// How far <paramref name="point"/> lies outside the shape's bounds along the axis it is farthest out on, world
+    /// units (0 or less inside them): no more than its distance from the bounds, so no more than from the shape.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Separation(Vector3 point, in RopeShape shape)
+    {
+        var beyond = Vector3.Max(shape.BoundsMin - point, point - shape.BoundsMax);
+        return MathF.Max(MathF.Max(beyond.X, beyond.Y), beyond.Z);
+    }
 
     /// <summary>
     /// Whether segment <paramref name="p"/>–<paramref name="q"/> (a point when they are equal) lies wholly beyond one
