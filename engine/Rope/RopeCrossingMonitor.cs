@@ -80,6 +80,12 @@ public sealed class RopeCrossingMonitor : IDisposable
             GatherShapes(_solver);
             actor.StepStartPositions.CopyTo(track.From);
             Array.Clear(track.Swept, 0, count);
+            track.Started = true;
+        }
+        else if (!track.Started)
+        {
+            // Watching began inside this step: its path is known from the next step on.
+            return;
         }
         var lanes = actor.Lanes;
         for (int i = 0; i < count; i++)
@@ -159,5 +165,7 @@ public sealed class RopeCrossingMonitor : IDisposable
         public Vector3[] To = new Vector3[poolSize];
 
         public readonly bool[] Swept = new bool[poolSize];
+
+        public bool Started;
     }
 }
