@@ -302,6 +302,7 @@ public sealed partial class RopeSolver
     /// Moves segment <paramref name="i"/> (now <paramref name="a"/>–<paramref name="b"/>) by <paramref name="depth"/>
     /// along <paramref name="normal"/> at its point <paramref name="t"/>, sharing the move between its free particles.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PushSegment(RopeActor actor, int i, Vector3 a, Vector3 b, float t, Vector3 normal, float depth, in RopeShape shape, bool report, float floor = 0.25f)
     {
         var inverseMass = actor.InverseMassArray;
@@ -333,6 +334,7 @@ public sealed partial class RopeSolver
     /// to the far side of the core, as a fast particle would jump a thin post between two checks. If so the particle
     /// is put back on the side it came from, on the surface, and true is returned.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool PassedCore(Vector3 previous, ref Vector3 position, in RopeShape shape, float radius)
     {
         // A path that keeps clear of the capsule's bounds comes nowhere near its core.
@@ -370,6 +372,7 @@ public sealed partial class RopeSolver
     /// through a thin post between two checks; if so it is put back on the side it came from, at the capsule's
     /// surface, and true is returned.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CrossedCore(RopeActor actor, int i, Vector3 a0, Vector3 b0, Vector3 a, Vector3 b, in RopeShape shape, bool report)
     {
         if (!SignedDistance.SweptThroughCore(a0, b0, a, b, shape.A, shape.B, out _))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
@@ -9,6 +10,7 @@ namespace Cordon.Engine.Rope;
 /// </summary>
 public static class SignedDistance
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Sphere(Vector3 point, Vector3 center, float radius, out Vector3 normal)
     {
         var offset = point - center;
@@ -18,6 +20,7 @@ public static class SignedDistance
     }
 
     /// <summary>A capsule of <paramref name="radius"/> around the segment <paramref name="a"/>–<paramref name="b"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Capsule(Vector3 point, Vector3 a, Vector3 b, float radius, out Vector3 normal)
     {
         // ClosestOnSegment, Lerp and Sphere written out per axis (the rope's hottest distance): the same operations.
@@ -38,6 +41,7 @@ public static class SignedDistance
     }
 
     /// <summary>An oriented box: centre, unit axes and half edge lengths along them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Box(Vector3 point, Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents, out Vector3 normal)
     {
         var offset = point - center;
@@ -70,6 +74,7 @@ public static class SignedDistance
     }
 
     /// <summary>Parameter in [0, 1] of the point of segment <paramref name="a"/>–<paramref name="b"/> nearest to <paramref name="point"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ClosestOnSegment(Vector3 point, Vector3 a, Vector3 b)
     {
         var ab = b - a;
@@ -82,6 +87,7 @@ public static class SignedDistance
     }
 
     /// <summary>Parameters <paramref name="s"/> on p0–p1 and <paramref name="t"/> on q0–q1 of the nearest points of two segments.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ClosestBetweenSegments(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out float s, out float t)
     {
         var d1 = p1 - p0;
@@ -134,6 +140,7 @@ public static class SignedDistance
     /// that only turns over beside the core, or goes round its end, does not pass through it. A segment lying on the
     /// core line counts as on one side of it, so a motion that stops there on its way across is not missed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SweptThroughCore(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, Vector3 q0, Vector3 q1, out float when)
     {
         when = 0f;
