@@ -27,7 +27,7 @@ internal interface ITriangleVisitor
 /// maximum: they differ from the IEEE ones only in which zero of −0 and +0 they keep (and with NaN corners), and a box
 /// compares the same with either zero.
 /// </summary>
-internal sealed class TriangleTree
+internal sealed partial class TriangleTree
 {
     private const int LeafSize = 4;
 

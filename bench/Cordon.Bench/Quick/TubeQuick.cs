@@ -10,8 +10,8 @@ using Cordon.Engine.SceneGraph;
 namespace Cordon.Bench.Quick;
 
 /// <summary>
-/// The rope's collision mesh in the heaviest shipped level, frozen at frame 450 of its solution (the longest rope of
-/// the run, with every camera man out): the refresh from the rope's render mesh as its length routine does it
+/// The rope's collision mesh in level 10, frozen at frame 450 of its solution (a long rope with every camera man
+/// out): the refresh from the rope's render mesh as its length routine does it
 /// (assigning the mesh again: copy, world transform and tree refit; median, so the periodic full rebuild is left
 /// out), and the camera men's forward probes against it (a radius-2 sphere cast of 4 units on the "Rope" layer from
 /// each one's ray origin; the cost of all of them together, median).
@@ -20,6 +20,7 @@ public sealed class TubeQuick : IQuickMeasure
 {
     private const float FrameTime = 0.02f;
     private const int FrozenFrame = 450;
+    private const int Level = 10;
 
     // The camera men's probe: a sphere of this radius swept this far.
     private const float ProbeRadius = 2f;
@@ -32,8 +33,8 @@ public sealed class TubeQuick : IQuickMeasure
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 3 });
         GameContent.Install(runtime);
         var files = BuildListFile.Load(GameContent.DefaultContentFolder);
-        var solution = Solution.Load(Path.Combine(GameContent.DefaultContentFolder, "levels", "solutions", Path.GetFileName(files[^1])));
-        runtime.LoadScene(files.Count);
+        var solution = Solution.Load(Path.Combine(GameContent.DefaultContentFolder, "levels", "solutions", Path.GetFileName(files[Level - 1])));
+        runtime.LoadScene(Level);
         runtime.Tick(FrameTime);
         var player = new SolutionPlayer(solution);
         for (int frame = 0; frame < FrozenFrame; frame++)
