@@ -21,12 +21,11 @@ public sealed partial class MeshCollider : Collider
     private readonly TriangleTree _tree = new();
 
     // The tree of a mesh assigned again is refitted to its moved vertices (and grown or shrunk at the end of its
-    // triangle list), and rebuilt for another mesh, after a large change of size or after this many refits, so that
-    // it does not keep getting looser as a deforming mesh moves away from the places it was built for.
-    private const int RefitsPerBuild = 10;
+    // triangle list), and rebuilt for another mesh or once a refit has left its leaves this many times larger on
+    // average than the last build did, so that it does not keep getting looser as a deforming mesh moves away from the
+    // places it was built for. A rope's tube keeps its leaves tight through refits: it is rebuilt rarely.
+    private const float LoosenessPerBuild = 1.5f;
     private Mesh? _builtMesh;
-    private int _builtTriangles;
-    private int _refits;
 
     /// <summary>The mesh the shape is built from; each assignment (the same mesh again included) copies its current geometry.</summary>
     public Mesh? SharedMesh
@@ -167,18 +166,15 @@ public sealed partial class MeshCollider : Collider
         BoundsMin = min;
         BoundsMax = max;
         WorldCenter = (min + max) * 0.5f;
-        int triangles = TriangleCount;
-        if (!ReferenceEquals(_builtMesh, _sharedMesh) || _refits >= RefitsPerBuild || Math.Abs(triangles - _builtTriangles) > _builtTriangles / 8)
+        // The looseness is the last refit's: a tree found too loose is rebuilt at the next refresh.
+        if (!ReferenceEquals(_builtMesh, _sharedMesh) || _tree.Looseness > LoosenessPerBuild)
         {
             _tree.Build(WorldVertices, Triangles);
             _builtMesh = _sharedMesh;
-            _builtTriangles = triangles;
-            _refits = 0;
         }
         else
         {
             _tree.Refit(WorldVertices, Triangles);
-            _refits++;
         }
     }
 

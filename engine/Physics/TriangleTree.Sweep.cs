@@ -70,8 +70,7 @@ internal sealed partial class TriangleTree
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
                 {
-                    int t = order[i];
-                    if (BallMeets(boxMin[t], boxMax[t], origin, dir, inflate, visitor.Reach) && !visitor.Visit(t))
+                    if (BallMeets(boxMin[i], boxMax[i], origin, dir, inflate, visitor.Reach) && !visitor.Visit(order[i]))
                     {
                         return;
                     }
