@@ -12,9 +12,10 @@ namespace Cordon.Bench.Quick;
 /// <summary>
 /// The rope's collision mesh in level 10, frozen at frame 450 of its solution (a long rope with every camera man
 /// out): the refresh from the rope's render mesh as its length routine does it
-/// (assigning the mesh again: copy, world transform and tree refit; median, so the periodic full rebuild is left
-/// out), and the camera men's forward probes against it (a radius-2 sphere cast of 4 units on the "Rope" layer from
-/// each one's ray origin; the cost of all of them together, median).
+/// (assigning the mesh again: copy, world transform and tree refit; median), the same after the rope lengthened or
+/// shortened by a segment and with a full rebuild of the tree, and the camera men's forward probes against it (a
+/// radius-2 sphere cast of 4 units on the "Rope" layer from each one's ray origin; the cost of all of them together,
+/// median).
 /// </summary>
 public sealed class TubeQuick : IQuickMeasure
 {
@@ -47,8 +48,33 @@ public sealed class TubeQuick : IQuickMeasure
         var mesh = collider.SharedMesh ?? throw new InvalidOperationException("the rope's collision mesh has no mesh");
         sink.Report("physics.mesh_tube_triangles", collider.TriangleCount, "count");
 
-        double refit = Measure.MedianNanoseconds(() => collider.SharedMesh = mesh, samples: 101, callsPerSample: 1) / 1000.0;
+        double refit = Measure.MedianNanoseconds(() => collider.SharedMesh = mesh, samples: 301, callsPerSample: 1) / 1000.0;
         sink.Report("physics.mesh_refit_us", refit, "us");
+        // The refresh after the rope lengthened or shortened by a segment (a new triangle count: the tree's hierarchy
+        // is laid out again over the order it kept), and a full build (another mesh of the same shape assigned).
+        int vertices = mesh.VertexCount;
+        int indices = mesh.IndexCount;
+        // A segment of the tube: two triangles per side.
+        int segmentIndices = 6 * (collider.SceneObject.GetComponent<Cordon.Engine.Rope.RopeRenderer>()?.Sides ?? 8);
+        bool shorter = false;
+        double lengthen = Measure.MedianNanoseconds(() =>
+        {
+            shorter = !shorter;
+            mesh.Reserve(vertices, shorter ? indices - segmentIndices : indices);
+            collider.SharedMesh = mesh;
+        }, samples: 301, callsPerSample: 1) / 1000.0;
+        mesh.Reserve(vertices, indices);
+        sink.Report("physics.mesh_tube_lengthen_us", lengthen, "us");
+        var copy = new Cordon.Engine.Rendering.Mesh("rope copy");
+        copy.Set(mesh.Vertices.AsSpan(0, vertices), mesh.Triangles.AsSpan(0, indices));
+        bool other = false;
+        double build = Measure.MedianNanoseconds(() =>
+        {
+            other = !other;
+            collider.SharedMesh = other ? copy : mesh;
+        }, samples: 101, callsPerSample: 1) / 1000.0;
+        sink.Report("physics.mesh_tube_build_us", build, "us");
+        collider.SharedMesh = mesh;
         for (int i = 0; i < 100; i++) { collider.SharedMesh = mesh; }
 
         var world = PhysicsWorld.Of(runtime);
