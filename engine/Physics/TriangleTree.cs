@@ -31,7 +31,7 @@ internal interface ITriangleVisitor
 /// </summary>
 internal sealed partial class TriangleTree
 {
-    private const int LeafSize = 8;
+    private const int LeafSize = 16;
 
     // Bits of the Morton code per axis, and of the radix sort per pass (three passes cover the 30 bits).
     private const int AxisBits = 10;
