@@ -24,12 +24,14 @@ internal sealed partial class TriangleTree
     private const float FlatReciprocal = 1e30f;
 
     /// <summary>
-    /// Visits every triangle whose box, grown by <paramref name="inflate"/> on every side, the ray from
-    /// <paramref name="origin"/> along unit <paramref name="dir"/> meets within travel [0, reach] (the visitor's
-    /// <see cref="ISweepVisitor.Reach"/>, read again before every box), each once, until the visitor returns false.
-    /// Children are walked nearer entry first, so that a visitor shrinking its reach on a hit skips what lies behind.
-    /// A box with a NaN corner is entered. The caller grows <paramref name="inflate"/> by a margin beyond the moving
-    /// shape's radius, so that rounding in the box test never drops a triangle the exact test would meet.
+    /// Visits, each once and until the visitor returns false, every triangle whose box comes within
+    /// <paramref name="inflate"/> of the ray from <paramref name="origin"/> along unit <paramref name="dir"/> over travel
+    /// [0, reach] (the visitor's <see cref="ISweepVisitor.Reach"/>, read again before every box), and only triangles
+    /// whose box's ball (its centre and half diagonal) does. A node is entered when the ray meets both its box grown by
+    /// <paramref name="inflate"/> and that box's ball grown as much; children are walked nearer entry first, so that a
+    /// visitor shrinking its reach on a hit skips what lies behind. A box with a NaN corner is entered. The caller grows
+    /// <paramref name="inflate"/> by a margin beyond the moving shape's radius, so that rounding in these tests never
+    /// drops a triangle the exact test would meet.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Sweep<TVisitor>(Vector3 origin, Vector3 dir, float inflate, ref TVisitor visitor) where TVisitor : struct, ISweepVisitor
@@ -80,8 +82,11 @@ internal sealed partial class TriangleTree
             int left = current + 1;
             int right = node.Start;
             float reach = visitor.Reach;
-            bool meetsLeft = Slab(nodes[left].Min, nodes[left].Max, low, high, inverse, reach, out float leftEntry);
-            bool meetsRight = Slab(nodes[right].Min, nodes[right].Max, low, high, inverse, reach, out float rightEntry);
+            // The slabs, then the ball around the box: tighter for a small box met near its corner.
+            bool meetsLeft = Slab(nodes[left].Min, nodes[left].Max, low, high, inverse, reach, out float leftEntry)
+                && BallMeets(nodes[left].Min, nodes[left].Max, origin, dir, inflate, reach);
+            bool meetsRight = Slab(nodes[right].Min, nodes[right].Max, low, high, inverse, reach, out float rightEntry)
+                && BallMeets(nodes[right].Min, nodes[right].Max, origin, dir, inflate, reach);
             // The stack pops the last pushed first: the farther child goes in first. A NaN entry sorts as the nearer.
             if (meetsLeft && meetsRight && leftEntry < rightEntry)
             {
