@@ -56,7 +56,7 @@ public sealed partial class RopeHandler : InjectedMono
     private Action? _updateMeshCollider;
     private float _ropeLen;
     private MeshCollider? _ropeCollider;
-    private Mesh? _targetSharedMesh;
+    private MeshFilter? _targetFilter;
 
     /// <summary>Current length over rest length, read afresh; 1 while the rope has no rest length.</summary>
     public float RopeStrain
@@ -105,7 +105,7 @@ public sealed partial class RopeHandler : InjectedMono
             shared.SetColor(ColorProperty, _configs.GeneralConfigs.MinStrainColor);
         }
         _ropeCollider = ropeObject.AddComponent<MeshCollider>();
-        _targetSharedMesh = ropeObject.GetComponent<MeshFilter>()?.Mesh;
+        _targetFilter = ropeObject.GetComponent<MeshFilter>();
         // Made now so that closing the rope at the finish allocates nothing.
         _updateMeshCollider = UpdateMeshCollider;
         if (_ropeHead is not null)
@@ -154,7 +154,8 @@ public sealed partial class RopeHandler : InjectedMono
     {
         if (_ropeCollider is not null)
         {
-            _ropeCollider.SharedMesh = _targetSharedMesh;
+            // Read through the filter each time: the rope's tube is written when it is read.
+            _ropeCollider.SharedMesh = _targetFilter?.Mesh;
         }
     }
 
