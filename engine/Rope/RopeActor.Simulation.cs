@@ -48,7 +48,11 @@ public sealed partial class RopeActor
     }
 
     /// <summary>Writes the stepped particles back from <see cref="Lanes"/>.</summary>
-    internal void EndStep() => _lanes.Store(_count, _positions, _previous, _velocities);
+    internal void EndStep()
+    {
+        _lanes.Store(_count, _positions, _previous, _velocities);
+        LayoutChanged();
+    }
 
     /// <summary>Largest particle speed, units per second.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -237,6 +241,8 @@ public sealed partial class RopeActor
         _intact[worst] = false;
         TearCount++;
         TopologyVersion++;
+        LayoutChanged();
+        RestChanged();
         return true;
     }
 
