@@ -36,6 +36,7 @@ public sealed partial class RopeRenderer : Component
     private readonly Tube _shape;
     private readonly Tube _drawn;
     private readonly Action<Mesh> _bringUpToDate;
+    private MeshFilter? _filter;
 
     public RopeRenderer()
     {
@@ -75,6 +76,7 @@ public sealed partial class RopeRenderer : Component
     protected internal override void OnCreate()
     {
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        _filter = filter;
         filter.Mesh = _shapeMesh;
         filter.DrawMesh = _drawMesh;
         filter.BeforeRead = _bringUpToDate;
@@ -89,6 +91,18 @@ public sealed partial class RopeRenderer : Component
     }
 
     protected internal override void OnAfterFrame() => Capture();
+
+    protected internal override void OnDestroyed()
+    {
+        // The meshes stay with the filter as last written; nothing is left to write them.
+        _shape.Flush();
+        _drawn.Flush();
+        if (_filter is { } filter && filter.BeforeRead == _bringUpToDate)
+        {
+            filter.BeforeRead = null;
+        }
+        base.OnDestroyed();
+    }
 
     /// <summary>Rewrites the shape from the rope's particles now, and the drawn tube for this frame.</summary>
     public void UpdateMesh()

@@ -138,4 +138,24 @@ public class RopeTubeWritingTests
         Assert.Same(shape, renderer.Mesh);
         Assert.Equal(readVersion, shape.Version);
     }
+
+    [Fact]
+    public void A_destroyed_renderer_leaves_its_last_frame_in_the_filter_and_no_writer_behind()
+    {
+        var scene = RopeScene.Create(new Vector3(-1f, 2f, 0f), new Vector3(1.5f, 2f, 0f), length: 3f);
+        var renderer = scene.Rope.SceneObject.AddComponent(new RopeRenderer { TubeRadius = 0.05f, Sides = 6 });
+        var filter = scene.Rope.GetComponent<MeshFilter>()!;
+        var shape = renderer.Mesh;
+        scene.Run(5);
+        var atFrameEnd = scene.Rope.Positions.ToArray();
+        renderer.Destroy();
+        scene.Run(1);
+
+        Assert.Null(filter.BeforeRead);
+        Assert.Same(shape, filter.Mesh);
+        // Written from the frame it last saw, not later.
+        var frame = scene.Rope.Transform;
+        var (vertices, _) = VertexByVertex(atFrameEnd, 6, 0.05f, frame.WorldToLocal, Quaternion.Conjugate(frame.Rotation));
+        Assert.Equal(vertices, shape.Vertices.AsSpan(0, shape.VertexCount).ToArray());
+    }
 }
