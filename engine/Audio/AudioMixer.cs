@@ -315,16 +315,10 @@ public sealed partial class AudioMixer : RuntimeSystem
             sum[(2 * i) + 1] += sample * gainRight;
             gainLeft += slopeLeft;
             gainRight += slopeRight;
-            position += step;
-            if (position >= length)
+            if (!MoveOn(ref position, step, length, loops))
             {
-                if (!loops)
-                {
-                    voice.Clip = null;
-                    voice.Generation++;
-                    return;
-                }
-                position -= length * Math.Floor(position / length);
+                End(ref voice);
+                return;
             }
         }
         voice.Position = position;
@@ -340,19 +334,32 @@ public sealed partial class AudioMixer : RuntimeSystem
         bool loops = voice.Loop;
         for (int i = 0; i < frames; i++)
         {
-            position += step;
-            if (position >= length)
+            if (!MoveOn(ref position, step, length, loops))
             {
-                if (!loops)
-                {
-                    voice.Clip = null;
-                    voice.Generation++;
-                    return;
-                }
-                position -= length * Math.Floor(position / length);
+                End(ref voice);
+                return;
             }
         }
         voice.Position = position;
+    }
+
+    /// <summary>
+    /// Moves a play position on by one frame of the mix, wrapping a loop round; false when a clip that does not loop
+    /// has ended.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool MoveOn(ref double position, double step, int length, bool loops)
+    {
+        position += step;
+        if (position >= length)
+        {
+            if (!loops)
+            {
+                return false;
+            }
+            position -= length * Math.Floor(position / length);
+        }
+        return true;
     }
 
     /// <summary>The music bus's and the effects bus's gains for a piece, and whether the effects are held.</summary>

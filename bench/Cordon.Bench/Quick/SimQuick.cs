@@ -36,49 +36,42 @@ public sealed class SimQuick : IQuickMeasure
         int last = BuildListFile.Load(GameContent.DefaultContentFolder).Count;
         // One run to warm the code up (watching the rope), then the measured ones.
         Play(last, out _, out _, out _, out _, sink);
+        var first = PlayRuns(last);
+        sink.Report("sim.level_frames_per_second", first.Rate, "frames/s");
+        // The same again once the runtime has finished optimising the code (the first runs still run some of it
+        // unoptimised or instrumented): the rate a game settles at after its first minute.
+        var warm = PlayRuns(last);
+        sink.Report("sim.level_frames_per_second_warm", warm.Rate, "frames/s");
+        sink.Report("sim.level_warm_runs_won", warm.Won, "runs");
+        sink.Report("sim.alloc_bytes_per_frame", first.BytesPerFrame, "bytes");
+        sink.Report("sim.level_frames_played_median", first.Played, "frames");
+        sink.Report("sim.level_runs_won", first.Won, "runs");
+
+        Play(ReferenceLevel, out _, out _, out _, out _);
+        var reference = PlayRuns(ReferenceLevel);
+        sink.Report("sim.level10_frames_per_second", reference.Rate, "frames/s");
+        sink.Report("sim.level10_alloc_bytes_per_frame", reference.BytesPerFrame, "bytes");
+        sink.Report("sim.level10_frames_played_median", reference.Played, "frames");
+        sink.Report("sim.level10_runs_won", reference.Won, "runs");
+    }
+
+    /// <summary>Median rate, most bytes allocated per frame, median frames played and runs won of the measured runs.</summary>
+    private readonly record struct RunFigures(double Rate, double BytesPerFrame, double Played, int Won);
+
+    private static RunFigures PlayRuns(int level)
+    {
         var rates = new double[Runs];
         var played = new double[Runs];
         double allocation = 0;
         int won = 0;
         for (int i = 0; i < Runs; i++)
         {
-            rates[i] = Play(last, out long bytes, out int frames, out int total, out bool win);
-            allocation = Math.Max(allocation, (double)bytes / frames);
+            rates[i] = Play(level, out long bytes, out int frames, out int total, out bool win);
+            allocation = Math.Max(allocation, (double)bytes / Math.Max(1, frames));
             played[i] = total;
             won += win ? 1 : 0;
         }
-        sink.Report("sim.level_frames_per_second", Measure.Median(rates), "frames/s");
-        // The same again once the runtime has finished optimising the code (the first runs still run some of it
-        // unoptimised or instrumented): the rate a game settles at after its first minute.
-        var warm = new double[Runs];
-        int warmWon = 0;
-        for (int i = 0; i < Runs; i++)
-        {
-            warm[i] = Play(last, out _, out _, out _, out bool win);
-            warmWon += win ? 1 : 0;
-        }
-        sink.Report("sim.level_frames_per_second_warm", Measure.Median(warm), "frames/s");
-        sink.Report("sim.level_warm_runs_won", warmWon, "runs");
-        sink.Report("sim.alloc_bytes_per_frame", allocation, "bytes");
-        sink.Report("sim.level_frames_played_median", Measure.Median(played), "frames");
-        sink.Report("sim.level_runs_won", won, "runs");
-
-        Play(ReferenceLevel, out _, out _, out _, out _);
-        var reference = new double[Runs];
-        var referencePlayed = new double[Runs];
-        double referenceAllocation = 0;
-        int referenceWon = 0;
-        for (int i = 0; i < Runs; i++)
-        {
-            reference[i] = Play(ReferenceLevel, out long bytes, out int frames, out int total, out bool win);
-            referenceAllocation = Math.Max(referenceAllocation, (double)bytes / frames);
-            referencePlayed[i] = total;
-            referenceWon += win ? 1 : 0;
-        }
-        sink.Report("sim.level10_frames_per_second", Measure.Median(reference), "frames/s");
-        sink.Report("sim.level10_alloc_bytes_per_frame", referenceAllocation, "bytes");
-        sink.Report("sim.level10_frames_played_median", Measure.Median(referencePlayed), "frames");
-        sink.Report("sim.level10_runs_won", referenceWon, "runs");
+        return new RunFigures(Measure.Median(rates), allocation, Measure.Median(played), won);
     }
 
     // Plays level number `level` of the build list (1 is the first level; the build list's index 0 is the boot scene).
