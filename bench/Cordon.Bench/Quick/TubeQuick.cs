@@ -5,17 +5,19 @@ using _Project.Scripts.Rope;
 using Cordon.Engine.Core;
 using Cordon.Engine.Physics;
 using Cordon.Engine.Preferences;
+using Cordon.Engine.Rope;
 using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Bench.Quick;
 
 /// <summary>
 /// The rope's collision mesh in level 10, frozen at frame 450 of its solution (a long rope with every camera man
-/// out): the refresh from the rope's render mesh as its length routine does it
-/// (assigning the mesh again: copy, world transform and tree refit; median), the same after the rope lengthened or
-/// shortened by a segment and with a full rebuild of the tree, and the camera men's forward probes against it (a
-/// radius-2 sphere cast of 4 units on the "Rope" layer from each one's ray origin; the cost of all of them together,
-/// median).
+/// out): the refresh from the rope's render mesh as its length routine does it (assigning the mesh again: copy, world
+/// transform and tree refit; median), the same after the rope lengthened or shortened by a segment and with a full
+/// rebuild of the tree, and the camera men's forward probes against it (a radius-2 sphere cast of 4 units on the
+/// "Rope" layer from each one's ray origin; the cost of all of them together, median). Also the tube itself: both of
+/// the rope's tube meshes (the shape the refresh reads, and the tube as drawn) worked out and written afresh from that
+/// rope, median.
 /// </summary>
 public sealed class TubeQuick : IQuickMeasure
 {
@@ -48,6 +50,10 @@ public sealed class TubeQuick : IQuickMeasure
         var mesh = collider.SharedMesh ?? throw new InvalidOperationException("the rope's collision mesh has no mesh");
         sink.Report("physics.mesh_tube_triangles", collider.TriangleCount, "count");
 
+        var renderer = handler.Rope?.GetComponent<RopeRenderer>() ?? throw new InvalidOperationException("the rope has no tube");
+        double write = Measure.MedianNanoseconds(renderer.UpdateMesh, samples: 101, callsPerSample: 10) / 1000.0;
+        sink.Report("physics.mesh_tube_write_us", write, "us");
+
         double refit = Measure.MedianNanoseconds(() => collider.SharedMesh = mesh, samples: 301, callsPerSample: 1) / 1000.0;
         sink.Report("physics.mesh_refit_us", refit, "us");
         // The refresh after the rope lengthened or shortened by a segment (a new triangle count: the tree's hierarchy
@@ -55,7 +61,7 @@ public sealed class TubeQuick : IQuickMeasure
         int vertices = mesh.VertexCount;
         int indices = mesh.IndexCount;
         // A segment of the tube: two triangles per side.
-        int segmentIndices = 6 * (collider.SceneObject.GetComponent<Cordon.Engine.Rope.RopeRenderer>()?.Sides ?? 8);
+        int segmentIndices = 6 * renderer.Sides;
         bool shorter = false;
         double lengthen = Measure.MedianNanoseconds(() =>
         {
