@@ -42,11 +42,6 @@ public sealed unsafe partial class SceneRenderer
         _lastMaterial = null;
 
         _shader.Begin();
-        // The view's clear and the switch to the lit shader go to the GPU on their own, before the meshes: Mesa's
-        // software rasteriser (llvmpipe: Xvfb, machines without a GPU) took about twice the processor time for a
-        // level's view when they were queued with the meshes that follow. A real GPU loses nothing by the flush.
-        Rlgl.DrawRenderBatchActive();
-        GlFlush.Flush();
         for (int i = 0; i < view.Opaque.Count; i++)
         {
             DrawItem(view.Opaque[i], viewProjection, frame);
