@@ -47,6 +47,22 @@ public sealed class DrawList
     /// </summary>
     public int DissolvedGroups => _static.DissolvedGroups;
 
+    /// <summary>Adds the renderers that merged static meshes draw now to <paramref name="renderers"/>.</summary>
+    public void CollectMergedRenderers(List<MeshRenderer> renderers)
+    {
+        ArgumentNullException.ThrowIfNull(renderers);
+        foreach (var group in _static.Groups)
+        {
+            if (group.IsMerged)
+            {
+                foreach (var member in group.Members)
+                {
+                    renderers.Add(member.Renderer);
+                }
+            }
+        }
+    }
+
     /// <summary>Works the draw list out afresh from <paramref name="scene"/> and its runtime's quality settings.</summary>
     public void Build(Scene scene)
     {

@@ -81,6 +81,15 @@ internal sealed class StaticBatch
         {
             Gather(marker.SceneObject);
         }
+        // A group of one would draw the same mesh as its renderer does: it stays as it is.
+        for (int i = _groups.Count - 1; i >= 0; i--)
+        {
+            if (_groups[i].Members.Count < 2)
+            {
+                _groups[i].Dissolve();
+                _groups.RemoveAt(i);
+            }
+        }
         foreach (var group in _groups)
         {
             group.Merge();
