@@ -8,6 +8,7 @@ using Cordon.Engine.SceneGraph;
 using Cordon.Engine.Storage;
 using _Project.Scripts;
 using _Project.Scripts.Levels;
+using Template.Scripts.Levels;
 using _Project.Scripts.Ui;
 
 namespace Cordon.App;
@@ -151,9 +152,16 @@ public static class Program
         {
             runtime.LoadScene(demo);
         }
+        else if (options.Level is { } chosen)
+        {
+            // A level named on the command line is played for this run: it shows its own number and its win does
+            // not move the stored progress on past levels the player has not reached.
+            SceneProgression.ChooseForRun(runtime, chosen);
+            runtime.LoadScene(chosen);
+        }
         else
         {
-            runtime.LoadScene(options.Level ?? 0);
+            runtime.LoadScene(0);
         }
 
         var shots = new FrameShots(options, runtime.Log);

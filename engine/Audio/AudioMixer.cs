@@ -30,6 +30,10 @@ public sealed partial class AudioMixer : RuntimeSystem
     public const int BlockFrames = SampleRate / 2;
 
     private readonly Voice[] _voices;
+    // The voices and gains the last piece of a frame nobody listened to is mixed from, when it is asked for.
+    private readonly Voice[] _unheardVoices;
+    private BusGains _unheardGains;
+    private int _unheardFrames;
     private readonly float[] _accumulator = new float[BlockFrames * Channels];
     private readonly short[] _block = new short[BlockFrames * Channels];
     private readonly List<IAudioSink> _sinks = [];
@@ -48,6 +52,7 @@ public sealed partial class AudioMixer : RuntimeSystem
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(voiceLimit, 1);
         _voices = new Voice[voiceLimit];
+        _unheardVoices = new Voice[voiceLimit];
     }
 
     /// <summary>The runtime's mixer, made on first request.</summary>
@@ -94,8 +99,21 @@ public sealed partial class AudioMixer : RuntimeSystem
     /// <summary>Frames mixed since the mixer was made.</summary>
     public long FramesMixed => _framesMixed;
 
-    /// <summary>The frames mixed at the end of the last frame (the last piece when it took several), interleaved.</summary>
-    public ReadOnlySpan<short> LastBlock => _block.AsSpan(0, _lastBlockSamples);
+    /// <summary>
+    /// The frames mixed at the end of the last frame (the last piece when it took several), interleaved. With no sink
+    /// nothing is mixed at the end of a frame, only moved on: this block is mixed when it is asked for, the same.
+    /// </summary>
+    public ReadOnlySpan<short> LastBlock
+    {
+        get
+        {
+            if (_unheardFrames > 0)
+            {
+                MixUnheard();
+            }
+            return _block.AsSpan(0, _lastBlockSamples);
+        }
+    }
 
     /// <summary>Adds a receiver of every mixed block from the next frame on.</summary>
     public void AddSink(IAudioSink sink)
@@ -119,17 +137,35 @@ public sealed partial class AudioMixer : RuntimeSystem
         _clock += Runtime.Time.UnscaledDeltaTime;
         // The nudge keeps a frame time such as 0.02 s, which is a shade under in single precision, from losing a frame.
         long due = (long)Math.Floor((_clock * SampleRate) + 1e-3) - _framesMixed;
+        var gains = CurrentGains();
         while (due > 0)
         {
             int frames = (int)Math.Min(due, BlockFrames);
+            due -= frames;
+            if (_sinks.Count == 0)
+            {
+                // Nobody listens (a headless run): the voices only move on. The last piece can still be asked for
+                // (LastBlock): the voices as they stand before it are kept, to mix it from them when it is.
+                if (due == 0)
+                {
+                    _voices.CopyTo(_unheardVoices, 0);
+                    _unheardGains = gains;
+                    _unheardFrames = frames;
+                    _lastBlockSamples = frames * Channels;
+                }
+                AdvancePiece(_voices, gains, frames);
+                _framesMixed += frames;
+                continue;
+            }
             var block = _block.AsSpan(0, frames * Channels);
-            Mix(block);
+            MixPiece(_voices, gains, _accumulator, block);
+            _framesMixed += frames;
+            _unheardFrames = 0;
             _lastBlockSamples = block.Length;
             for (int i = 0; i < _sinks.Count; i++)
             {
                 _sinks[i].Write(block);
             }
-            due -= frames;
         }
     }
 
@@ -143,48 +179,46 @@ public sealed partial class AudioMixer : RuntimeSystem
         {
             throw new ArgumentException("a stereo buffer holds an even number of samples", nameof(interleaved));
         }
+        var gains = CurrentGains();
         int offset = 0;
         while (offset < interleaved.Length)
         {
             int samples = Math.Min(interleaved.Length - offset, _accumulator.Length);
-            MixPiece(interleaved.Slice(offset, samples));
+            MixPiece(_voices, gains, _accumulator, interleaved.Slice(offset, samples));
+            _framesMixed += samples / Channels;
             offset += samples;
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MixPiece(Span<short> output)
+    // The last piece of a frame nobody listened to, mixed now from the voices as they stood before it.
+    private void MixUnheard()
     {
-        int frames = output.Length / Channels;
-        var sum = _accumulator.AsSpan(0, output.Length);
-        sum.Clear();
+        int frames = _unheardFrames;
+        _unheardFrames = 0;
+        MixPiece(_unheardVoices, _unheardGains, _accumulator, _block.AsSpan(0, frames * Channels));
+    }
+
+    /// <summary>The buses' gains and whether the effects are held, as the settings stand now.</summary>
+    private BusGains CurrentGains()
+    {
         float master = Muted ? 0f : 1f;
         float music = master * _musicVolume * (MusicDucked || _pauseDucks ? DuckGain : 1f);
-        bool effectsHeld = EffectsPaused || _stillHolds;
-        float effects = master * _effectsVolume;
-        for (int v = 0; v < _voices.Length; v++)
+        return new BusGains(music, master * _effectsVolume, EffectsPaused || _stillHolds);
+    }
+
+    /// <summary>Mixes <paramref name="output"/> (interleaved) from <paramref name="voices"/>, advancing them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MixPiece(Voice[] voices, BusGains gains, float[] accumulator, Span<short> output)
+    {
+        int frames = output.Length / Channels;
+        var sum = accumulator.AsSpan(0, output.Length);
+        sum.Clear();
+        for (int v = 0; v < voices.Length; v++)
         {
-            ref var voice = ref _voices[v];
-            if (voice.Clip is null)
+            ref var voice = ref voices[v];
+            if (!TakeGains(ref voice, gains, out float targetLeft, out float targetRight))
             {
                 continue;
-            }
-            bool held = effectsHeld && voice.Bus == AudioBus.Effects;
-            float bus = held ? 0f : voice.Bus == AudioBus.Music ? music : effects;
-            var (left, right) = PanGains(voice.Pan);
-            float targetLeft = bus * voice.Volume * left;
-            float targetRight = bus * voice.Volume * right;
-            if (held && voice.GainLeft == 0f && voice.GainRight == 0f)
-            {
-                // Fully faded out while paused: hold the voice where it is.
-                continue;
-            }
-            if (!voice.Started)
-            {
-                // A new voice starts at its gain; the clip's own attack shapes its beginning.
-                voice.GainLeft = targetLeft;
-                voice.GainRight = targetRight;
-                voice.Started = true;
             }
             MixVoice(ref voice, sum, frames, targetLeft, targetRight);
             if (voice.Clip is not null)
@@ -198,7 +232,61 @@ public sealed partial class AudioMixer : RuntimeSystem
             float s = sum[i] * 32767f;
             output[i] = s >= 32767f ? short.MaxValue : s <= -32768f ? short.MinValue : (short)s;
         }
-        _framesMixed += frames;
+    }
+
+    /// <summary>
+    /// Leaves <paramref name="voices"/> as mixing <paramref name="frames"/> frames from them would (where each is in its
+    /// clip, which have ended, their gains) without working out a sample.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AdvancePiece(Voice[] voices, BusGains gains, int frames)
+    {
+        for (int v = 0; v < voices.Length; v++)
+        {
+            ref var voice = ref voices[v];
+            if (!TakeGains(ref voice, gains, out float targetLeft, out float targetRight))
+            {
+                continue;
+            }
+            AdvanceVoice(ref voice, frames);
+            if (voice.Clip is not null)
+            {
+                voice.GainLeft = targetLeft;
+                voice.GainRight = targetRight;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The gains <paramref name="voice"/> moves to over a piece; false when it does not play in it (no clip, or held
+    /// on the effects bus after fading out). A voice's first piece starts at its gains.
+    /// </summary>
+    private static bool TakeGains(ref Voice voice, BusGains gains, out float targetLeft, out float targetRight)
+    {
+        targetLeft = 0f;
+        targetRight = 0f;
+        if (voice.Clip is null)
+        {
+            return false;
+        }
+        bool held = gains.EffectsHeld && voice.Bus == AudioBus.Effects;
+        float bus = held ? 0f : voice.Bus == AudioBus.Music ? gains.Music : gains.Effects;
+        var (left, right) = PanGains(voice.Pan);
+        targetLeft = bus * voice.Volume * left;
+        targetRight = bus * voice.Volume * right;
+        if (held && voice.GainLeft == 0f && voice.GainRight == 0f)
+        {
+            // Fully faded out while paused: hold the voice where it is.
+            return false;
+        }
+        if (!voice.Started)
+        {
+            // A new voice starts at its gain; the clip's own attack shapes its beginning.
+            voice.GainLeft = targetLeft;
+            voice.GainRight = targetRight;
+            voice.Started = true;
+        }
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -227,20 +315,55 @@ public sealed partial class AudioMixer : RuntimeSystem
             sum[(2 * i) + 1] += sample * gainRight;
             gainLeft += slopeLeft;
             gainRight += slopeRight;
-            position += step;
-            if (position >= length)
+            if (!MoveOn(ref position, step, length, loops))
             {
-                if (!loops)
-                {
-                    voice.Clip = null;
-                    voice.Generation++;
-                    return;
-                }
-                position -= length * Math.Floor(position / length);
+                End(ref voice);
+                return;
             }
         }
         voice.Position = position;
     }
+
+    /// <summary>Moves <paramref name="voice"/> on by <paramref name="frames"/> frames exactly as <see cref="MixVoice"/> does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AdvanceVoice(ref Voice voice, int frames)
+    {
+        int length = voice.Clip!.Data.Length;
+        double position = voice.Position;
+        double step = voice.Step;
+        bool loops = voice.Loop;
+        for (int i = 0; i < frames; i++)
+        {
+            if (!MoveOn(ref position, step, length, loops))
+            {
+                End(ref voice);
+                return;
+            }
+        }
+        voice.Position = position;
+    }
+
+    /// <summary>
+    /// Moves a play position on by one frame of the mix, wrapping a loop round; false when a clip that does not loop
+    /// has ended.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool MoveOn(ref double position, double step, int length, bool loops)
+    {
+        position += step;
+        if (position >= length)
+        {
+            if (!loops)
+            {
+                return false;
+            }
+            position -= length * Math.Floor(position / length);
+        }
+        return true;
+    }
+
+    /// <summary>The music bus's and the effects bus's gains for a piece, and whether the effects are held.</summary>
+    private readonly record struct BusGains(float Music, float Effects, bool EffectsHeld);
 
     /// <summary>Equal-power pan: centre gives each side 1/√2.</summary>
     private static (float Left, float Right) PanGains(float pan)

@@ -57,6 +57,7 @@ public sealed partial class RopeActor
             rest = merged;
         }
         _rest[segment] = MathF.Max(0f, rest);
+        RestChanged();
         return segment;
     }
 
@@ -84,6 +85,8 @@ public sealed partial class RopeActor
         _intact[at] = true;
         _count++;
         TopologyVersion++;
+        LayoutChanged();
+        RestChanged();
     }
 
     /// <summary>Removes interior particle <paramref name="i"/>; the segment that then joins its neighbours gets <paramref name="mergedRest"/>.</summary>
@@ -100,5 +103,7 @@ public sealed partial class RopeActor
         _rest[i - 1] = mergedRest;
         _count--;
         TopologyVersion++;
+        LayoutChanged();
+        RestChanged();
     }
 }

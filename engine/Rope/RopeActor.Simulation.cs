@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rope;
@@ -48,7 +49,11 @@ public sealed partial class RopeActor
     }
 
     /// <summary>Writes the stepped particles back from <see cref="Lanes"/>.</summary>
-    internal void EndStep() => _lanes.Store(_count, _positions, _previous, _velocities);
+    internal void EndStep()
+    {
+        _lanes.Store(_count, _positions, _previous, _velocities);
+        LayoutChanged();
+    }
 
     /// <summary>Largest particle speed, units per second.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -237,6 +242,8 @@ public sealed partial class RopeActor
         _intact[worst] = false;
         TearCount++;
         TopologyVersion++;
+        LayoutChanged();
+        RestChanged();
         return true;
     }
 
@@ -246,15 +253,32 @@ public sealed partial class RopeActor
     /// and the attached ends on their attachments as they are now. Only for drawing: the simulation is not touched.
     /// Writes <see cref="ParticleCount"/> positions into <paramref name="into"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetDrawnPositions(Span<Vector3> into, float fraction)
     {
         if (into.Length < _count)
         {
             throw new ArgumentException($"room for {into.Length} positions, the rope has {_count}", nameof(into));
         }
-        for (int i = 0; i < _count; i++)
+        // StableMath.Lerp per coordinate, a whole vector of coordinates at a time: element-wise, so the same bits.
+        var from = MemoryMarshal.Cast<Vector3, float>(_stepFrom.AsSpan(0, _count));
+        var to = MemoryMarshal.Cast<Vector3, float>(_positions.AsSpan(0, _count));
+        var drawn = MemoryMarshal.Cast<Vector3, float>(into[.._count]);
+        float keep = 1f - fraction;
+        int at = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            into[i] = StableMath.Lerp(_stepFrom[i], _positions[i], fraction);
+            var keepVector = new Vector<float>(keep);
+            var fractionVector = new Vector<float>(fraction);
+            for (; at <= drawn.Length - Vector<float>.Count; at += Vector<float>.Count)
+            {
+                var lerped = (new Vector<float>(from[at..]) * keepVector) + (new Vector<float>(to[at..]) * fractionVector);
+                lerped.CopyTo(drawn[at..]);
+            }
+        }
+        for (; at < drawn.Length; at++)
+        {
+            drawn[at] = (from[at] * keep) + (to[at] * fraction);
         }
         if (_count > 0 && StartAttachment is { } start)
         {

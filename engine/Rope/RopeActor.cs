@@ -30,6 +30,16 @@ public sealed partial class RopeActor : Component
     private Vector3 _endFrom;
     private Vector3 _endTo;
     private bool _targetsKnown;
+    // The rope's length and rest length are asked for several times a frame (the length routine, the meter, the
+    // sounds): each is summed again only after what it sums has changed. A particle moved, added or removed, or a
+    // segment broken raises the layout version; a rest distance changed, a particle added or removed, or a segment
+    // broken raises the rest version.
+    private int _layoutVersion;
+    private int _restVersion;
+    private int _lengthSummedAt = -1;
+    private int _restSummedAt = -1;
+    private float _length;
+    private float _restLength;
 
     /// <summary>Number of particles in the pool: the most the rope can have. At least 2.</summary>
     public int PoolSize { get; set; } = 200;
@@ -77,15 +87,20 @@ public sealed partial class RopeActor : Component
     {
         get
         {
-            float sum = 0f;
-            for (int k = 0; k < _count - 1; k++)
+            if (_restSummedAt != _restVersion)
             {
-                if (_intact[k])
+                float sum = 0f;
+                for (int k = 0; k < _count - 1; k++)
                 {
-                    sum += _rest[k];
+                    if (_intact[k])
+                    {
+                        sum += _rest[k];
+                    }
                 }
+                _restLength = sum;
+                _restSummedAt = _restVersion;
             }
-            return sum;
+            return _restLength;
         }
     }
 
@@ -102,16 +117,27 @@ public sealed partial class RopeActor : Component
         {
             return 0f;
         }
-        float sum = 0f;
-        for (int k = 0; k < _count - 1; k++)
+        if (_lengthSummedAt != _layoutVersion)
         {
-            if (_intact[k])
+            float sum = 0f;
+            for (int k = 0; k < _count - 1; k++)
             {
-                sum += StableMath.Distance(_positions[k], _positions[k + 1]);
+                if (_intact[k])
+                {
+                    sum += StableMath.Distance(_positions[k], _positions[k + 1]);
+                }
             }
+            _length = sum;
+            _lengthSummedAt = _layoutVersion;
         }
-        return sum;
+        return _length;
     }
+
+    /// <summary>Records a change of particle positions, of the particles in use or of the broken segments.</summary>
+    private void LayoutChanged() => _layoutVersion++;
+
+    /// <summary>Records a change of rest distances, of the particles in use or of the broken segments.</summary>
+    private void RestChanged() => _restVersion++;
 
     /// <summary>World position of particle <paramref name="index"/> (0 at the start end).</summary>
     public Vector3 GetPosition(int index) => _positions[CheckIndex(index)];
@@ -127,6 +153,7 @@ public sealed partial class RopeActor : Component
         _previous[index] = position;
         _stepFrom[index] = position;
         _velocities[index] = Vector3.Zero;
+        LayoutChanged();
     }
 
     /// <summary>Rest distance of segment <paramref name="segment"/>, between particles segment and segment + 1.</summary>
@@ -232,6 +259,8 @@ public sealed partial class RopeActor : Component
         }
         RefreshEndMasses();
         TopologyVersion++;
+        LayoutChanged();
+        RestChanged();
     }
 
     /// <summary>The segment a cursor at <paramref name="end"/>, <paramref name="margin"/> particles in, changes.</summary>

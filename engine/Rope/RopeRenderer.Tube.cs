@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Cordon.Engine.Mathematics;
 using Cordon.Engine.Rendering;
 
 namespace Cordon.Engine.Rope;
@@ -8,61 +6,31 @@ namespace Cordon.Engine.Rope;
 // Writing a tube mesh.
 public sealed partial class RopeRenderer
 {
-    /// <summary>Writes one tube mesh from particle positions, keeping what it wrote to rewrite only what changed.</summary>
+    /// <summary>
+    /// One tube mesh: what it is to show, taken after a frame (<see cref="Capture"/>), and written into the mesh when
+    /// read (<see cref="Flush"/>), keeping what it wrote to rewrite only what changed.
+    /// </summary>
     private sealed class Tube(RopeRenderer owner, Mesh target)
     {
         private readonly RopeRenderer _owner = owner;
+        private readonly Mesh _target = target;
+        private readonly RingTable _rings = new();
 
-        public Mesh Target { get; } = target;
+        // What the mesh is to show.
+        private Vector3[] _positions = [];
+        private bool[] _intact = [];
+        private RopeActor? _actor;
+        private int _count;
+        private int _topology;
+        private int _sides;
+        private float _radius;
+        private Matrix4x4 _toLocal;
+        private Quaternion _toLocalRotation;
+        private bool _pending;
+        private RopeActor? _intactActor;
+        private int _intactTopology;
 
-        /// <summary>Rewrites the mesh from <paramref name="positions"/> of <paramref name="actor"/> (world space).</summary>
-        public void Write(RopeActor? actor, ReadOnlySpan<Vector3> positions)
-        {
-            int count = actor?.ParticleCount ?? 0;
-            if (actor is null || count < 2)
-            {
-                Target.Reserve(0, 0);
-                Target.MarkChanged();
-                _writtenActor = null;
-                return;
-            }
-            int sides = _owner._sides;
-            // The triangles depend only on the particle count, the broken segments and the side count: they are
-            // rewritten when one of those changed (or the mesh's index array was replaced), the vertices every time.
-            bool topologyChanged = !ReferenceEquals(_writtenActor, actor) || _writtenTopology != actor.TopologyVersion
-                || _writtenCount != count || _writtenSides != sides || !ReferenceEquals(_writtenTriangles, Target.Triangles);
-            if (topologyChanged)
-            {
-                _intactSegments = actor.IntactArray.AsSpan(0, count - 1).Count(true);
-            }
-            Target.Reserve(count * sides, _intactSegments * sides * 6);
-            WriteRings(positions, count, sides);
-            bool sameArray = ReferenceEquals(_writtenTriangles, Target.Triangles);
-            topologyChanged |= !sameArray;
-            if (topologyChanged)
-            {
-                // An unbroken rope's triangles depend on its particle count alone, segment by segment: after one that was
-                // unbroken too, in the same array, only the segments it did not have are written.
-                bool unbroken = _intactSegments == count - 1;
-                bool extends = sameArray && unbroken && _writtenUnbroken && ReferenceEquals(_writtenActor, actor) && _writtenSides == sides;
-                _writtenTriangles = Target.Triangles;
-                if (extends)
-                {
-                    WriteUnbrokenTriangles(Math.Min(_writtenCount, count) - 1, count - 1, sides);
-                }
-                else
-                {
-                    WriteTriangles(actor, count, sides);
-                }
-                _writtenUnbroken = unbroken;
-                _writtenActor = actor;
-                _writtenTopology = actor.TopologyVersion;
-                _writtenCount = count;
-                _writtenSides = sides;
-            }
-            Target.MarkChanged();
-        }
-
+        // What the mesh shows.
         private RopeActor? _writtenActor;
         private int[]? _writtenTriangles;
         private int _writtenTopology;
@@ -70,144 +38,134 @@ public sealed partial class RopeRenderer
         private int _writtenSides;
         private int _intactSegments;
         private bool _writtenUnbroken;
-        private float[] _ringCos = [];
-        private float[] _ringSin = [];
 
-        /// <summary>Writes the vertices and normals: a ring of <paramref name="sides"/> around every particle.</summary>
-        private void WriteRings(ReadOnlySpan<Vector3> positions, int count, int sides)
+        /// <summary>Makes room for a rope of <paramref name="particles"/> particles, so that taking one never allocates.</summary>
+        public void Reserve(int particles)
         {
-            if (_ringCos.Length != sides)
+            if (_positions.Length < particles)
             {
-                _ringCos = new float[sides];
-                _ringSin = new float[sides];
-                for (int j = 0; j < sides; j++)
-                {
-                    float angle = MathF.Tau * j / sides;
-                    _ringCos[j] = MathF.Cos(angle);
-                    _ringSin[j] = MathF.Sin(angle);
-                }
+                Array.Resize(ref _positions, particles);
+                Array.Resize(ref _intact, particles);
             }
-            var ringCos = _ringCos.AsSpan(0, sides);
-            var ringSin = _ringSin.AsSpan(0, sides);
-            var vertices = Target.Vertices.AsSpan(0, count * sides);
-            var normals = Target.Normals.AsSpan(0, count * sides);
-            var toLocal = _owner.Transform.WorldToLocal;
-            var toLocalRotation = Quaternion.Conjugate(_owner.Transform.Rotation);
-            // The rope's object usually sits at the origin unrotated: the change of frame is then left out.
-            bool local = !toLocal.IsIdentity;
-            bool turned = !toLocalRotation.IsIdentity;
-            float tubeRadius = _owner.TubeRadius;
+        }
 
-            if (!local && !turned)
-            {
-                WriteWorldRings(positions, vertices, normals, ringCos, ringSin, tubeRadius);
-                return;
-            }
-
-            // Parallel-transported frame so the tube does not twist as the rope bends.
-            var normal = Vector3.Zero;
-            for (int i = 0; i < count; i++)
-            {
-                var tangent = Tangent(positions, i, count);
-                var projected = normal - (tangent * StableMath.Dot(normal, tangent));
-                if (StableMath.LengthSquared(projected) < 1e-8f)
-                {
-                    projected = FallbackNormal(tangent);
-                }
-                normal = StableMath.Normalize(projected);
-                var binormal = StableMath.Cross(tangent, normal);
-                var centre = positions[i];
-                var ringVertices = vertices.Slice(i * sides, sides);
-                var ringNormals = normals.Slice(i * sides, sides);
-                for (int j = 0; j < ringVertices.Length; j++)
-                {
-                    var radial = (normal * ringCos[j]) + (binormal * ringSin[j]);
-                    var vertex = centre + (radial * tubeRadius);
-                    ringVertices[j] = local ? StableMath.TransformPoint(vertex, toLocal) : vertex;
-                    ringNormals[j] = turned ? StableMath.Rotate(toLocalRotation, radial) : radial;
-                }
-            }
+        /// <summary>Room for the positions (world space) of the next <see cref="Capture"/> of <paramref name="count"/> particles.</summary>
+        public Span<Vector3> PositionsFor(int count)
+        {
+            Reserve(count);
+            return _positions.AsSpan(0, count);
         }
 
         /// <summary>
-        /// The rings when the object's frame is the world's: the same arithmetic as the general case, written per axis in
-        /// locals (vectors carried from one particle to the next would be kept on the stack).
+        /// Takes what the mesh is to show: the <paramref name="count"/> positions just put into
+        /// <see cref="PositionsFor"/>, the broken segments of <paramref name="actor"/> (null: no rope, an empty mesh),
+        /// the owner's side count and radius, and the change from world space to the owner's local space.
         /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private static void WriteWorldRings(
-            ReadOnlySpan<Vector3> positions, Span<Vector3> vertices, Span<Vector3> normals, ReadOnlySpan<float> ringCos, ReadOnlySpan<float> ringSin, float tubeRadius)
+        public void Capture(RopeActor? actor, int count, in Matrix4x4 toLocal, Quaternion toLocalRotation)
         {
-            int count = positions.Length;
-            int sides = ringCos.Length;
-            float nx = 0f;
-            float ny = 0f;
-            float nz = 0f;
-            for (int i = 0; i < count; i++)
+            _actor = actor;
+            _count = actor is null ? 0 : count;
+            _sides = _owner._sides;
+            _radius = _owner.TubeRadius;
+            _toLocal = toLocal;
+            _toLocalRotation = toLocalRotation;
+            if (actor is not null && count >= 2)
             {
-                ref readonly Vector3 ahead = ref positions[Math.Min(i + 1, count - 1)];
-                ref readonly Vector3 behind = ref positions[Math.Max(i - 1, 0)];
-                float tx = ahead.X - behind.X;
-                float ty = ahead.Y - behind.Y;
-                float tz = ahead.Z - behind.Z;
-                float length = MathF.Sqrt((tx * tx) + (ty * ty) + (tz * tz));
-                if (length > 1e-9f)
+                _topology = actor.TopologyVersion;
+                // The broken segments change only with the topology: copied again only then.
+                if (!ReferenceEquals(_intactActor, actor) || _intactTopology != _topology)
                 {
-                    tx /= length;
-                    ty /= length;
-                    tz /= length;
+                    Reserve(count);
+                    actor.IntactArray.AsSpan(0, count - 1).CopyTo(_intact);
+                    _intactActor = actor;
+                    _intactTopology = _topology;
+                }
+            }
+            _pending = true;
+        }
+
+        /// <summary>Writes the mesh from the last <see cref="Capture"/> unless it already shows it.</summary>
+        public void Flush()
+        {
+            if (!_pending)
+            {
+                return;
+            }
+            _pending = false;
+            Write();
+        }
+
+        private void Write()
+        {
+            var actor = _actor;
+            int count = _count;
+            if (actor is null || count < 2)
+            {
+                _target.Reserve(0, 0);
+                _target.MarkChanged();
+                _writtenActor = null;
+                return;
+            }
+            int sides = _sides;
+            // The triangles depend only on the particle count, the broken segments and the side count: they are
+            // rewritten when one of those changed (or the mesh's index array was replaced), the vertices every time.
+            bool topologyChanged = !ReferenceEquals(_writtenActor, actor) || _writtenTopology != _topology
+                || _writtenCount != count || _writtenSides != sides || !ReferenceEquals(_writtenTriangles, _target.Triangles);
+            if (topologyChanged)
+            {
+                _intactSegments = _intact.AsSpan(0, count - 1).Count(true);
+            }
+            _target.Reserve(count * sides, _intactSegments * sides * 6);
+            WriteRings(count, sides);
+            bool sameArray = ReferenceEquals(_writtenTriangles, _target.Triangles);
+            topologyChanged |= !sameArray;
+            if (topologyChanged)
+            {
+                // An unbroken rope's triangles depend on its particle count alone, segment by segment: after one that was
+                // unbroken too, in the same array, only the segments it did not have are written.
+                bool unbroken = _intactSegments == count - 1;
+                bool extends = sameArray && unbroken && _writtenUnbroken && ReferenceEquals(_writtenActor, actor) && _writtenSides == sides;
+                _writtenTriangles = _target.Triangles;
+                if (extends)
+                {
+                    WriteUnbrokenTriangles(Math.Min(_writtenCount, count) - 1, count - 1, sides);
                 }
                 else
                 {
-                    tx = 1f;
-                    ty = 0f;
-                    tz = 0f;
+                    WriteTriangles(count, sides);
                 }
-                float along = (nx * tx) + (ny * ty) + (nz * tz);
-                float px = nx - (tx * along);
-                float py = ny - (ty * along);
-                float pz = nz - (tz * along);
-                if ((px * px) + (py * py) + (pz * pz) < 1e-8f)
-                {
-                    var fallback = FallbackNormal(new Vector3(tx, ty, tz));
-                    px = fallback.X;
-                    py = fallback.Y;
-                    pz = fallback.Z;
-                }
-                float size = MathF.Sqrt((px * px) + (py * py) + (pz * pz));
-                nx = px / size;
-                ny = py / size;
-                nz = pz / size;
-                float bx = (ty * nz) - (tz * ny);
-                float by = (tz * nx) - (tx * nz);
-                float bz = (tx * ny) - (ty * nx);
-                ref readonly Vector3 centre = ref positions[i];
-                float cx = centre.X;
-                float cy = centre.Y;
-                float cz = centre.Z;
-                var ringVertices = vertices.Slice(i * sides, sides);
-                var ringNormals = normals.Slice(i * sides, sides);
-                for (int j = 0; j < ringVertices.Length; j++)
-                {
-                    float c = ringCos[j];
-                    float s = ringSin[j];
-                    float rx = (nx * c) + (bx * s);
-                    float ry = (ny * c) + (by * s);
-                    float rz = (nz * c) + (bz * s);
-                    ringNormals[j] = new Vector3(rx, ry, rz);
-                    ringVertices[j] = new Vector3(cx + (rx * tubeRadius), cy + (ry * tubeRadius), cz + (rz * tubeRadius));
-                }
+                _writtenUnbroken = unbroken;
+                _writtenActor = actor;
+                _writtenTopology = _topology;
+                _writtenCount = count;
+                _writtenSides = sides;
+            }
+            _target.MarkChanged();
+        }
+
+        /// <summary>Writes the vertices and normals: a ring of <paramref name="sides"/> around every particle.</summary>
+        private void WriteRings(int count, int sides)
+        {
+            _rings.Prepare(sides);
+            var positions = _positions.AsSpan(0, count);
+            var vertices = _target.Vertices.AsSpan(0, count * sides);
+            var normals = _target.Normals.AsSpan(0, count * sides);
+            // The rope's object usually sits at the origin unrotated: the change of frame is then left out.
+            if (_toLocal.IsIdentity && _toLocalRotation.IsIdentity)
+            {
+                TubeRings.WriteWorld(positions, vertices, normals, _rings, _radius);
+            }
+            else
+            {
+                TubeRings.WriteLocal(positions, vertices, normals, _rings, _radius, _toLocal, _toLocalRotation);
             }
         }
 
-        /// <summary>A direction across <paramref name="tangent"/> where the transported one has vanished.</summary>
-        private static Vector3 FallbackNormal(Vector3 tangent) =>
-            MathF.Abs(tangent.Y) < 0.9f ? StableMath.Cross(tangent, Vector3.UnitY) : StableMath.Cross(tangent, Vector3.UnitX);
-
         /// <summary>Writes two triangles per side of every unbroken segment.</summary>
-        private void WriteTriangles(RopeActor actor, int count, int sides)
+        private void WriteTriangles(int count, int sides)
         {
-            var triangles = Target.Triangles.AsSpan();
-            var intact = actor.IntactArray.AsSpan(0, count - 1);
+            var triangles = _target.Triangles.AsSpan();
+            var intact = _intact.AsSpan(0, count - 1);
             int at = 0;
             for (int k = 0; k < intact.Length; k++)
             {
@@ -222,7 +180,7 @@ public sealed partial class RopeRenderer
         /// <summary>Writes the triangles of segments <paramref name="from"/> up to <paramref name="to"/> of a rope with no broken segment.</summary>
         private void WriteUnbrokenTriangles(int from, int to, int sides)
         {
-            var triangles = Target.Triangles.AsSpan();
+            var triangles = _target.Triangles.AsSpan();
             for (int k = from; k < to; k++)
             {
                 WriteSegment(triangles.Slice(k * sides * 6, sides * 6), k, sides);
@@ -246,13 +204,6 @@ public sealed partial class RopeRenderer
                 triangles[at + 5] = next + j;
                 at += 6;
             }
-        }
-
-        private static Vector3 Tangent(ReadOnlySpan<Vector3> positions, int i, int count)
-        {
-            var delta = positions[Math.Min(i + 1, count - 1)] - positions[Math.Max(i - 1, 0)];
-            float length = StableMath.Length(delta);
-            return length > 1e-9f ? delta / length : Vector3.UnitX;
         }
     }
 }

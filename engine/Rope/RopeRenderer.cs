@@ -6,9 +6,14 @@ namespace Cordon.Engine.Rope;
 
 /// <summary>
 /// Keeps a tube mesh of the <see cref="RopeActor"/> on its object in that object's <see cref="MeshFilter"/> (one is
-/// added if missing): the same <see cref="Rendering.Mesh"/> object from creation on, rewritten in place after every
-/// frame, in the object's local space, and beside it the tube as drawn (<see cref="DrawMesh"/>). Broken segments
-/// leave a gap. Triangles face outwards.
+/// added if missing): the same <see cref="Rendering.Mesh"/> object from creation on, in the object's local space, and
+/// beside it the tube as drawn (<see cref="DrawMesh"/>). Broken segments leave a gap. Triangles face outwards.
+/// <para>
+/// After every frame the renderer takes what each tube is to show (the particles, the broken segments, the object's
+/// frame); a tube is written from that when it is read, through <see cref="Mesh"/>, <see cref="DrawMesh"/> or the
+/// filter's, and not at all on frames nobody reads it (a headless run never draws the drawn tube; the shape is read
+/// when a collider is built from it). What a reader gets is what writing it after the frame would have given.
+/// </para>
 /// </summary>
 public sealed partial class RopeRenderer : Component
 {
@@ -26,62 +31,116 @@ public sealed partial class RopeRenderer : Component
             : throw new ArgumentOutOfRangeException(nameof(value), value, "a rope tube has 3 to 64 sides");
     }
 
+    private readonly Mesh _shapeMesh = new("Rope");
+    private readonly Mesh _drawMesh = new("Rope (drawn)");
     private readonly Tube _shape;
     private readonly Tube _drawn;
-    private Vector3[] _drawnPositions = [];
+    private readonly Action<Mesh> _bringUpToDate;
+    private MeshFilter? _filter;
 
     public RopeRenderer()
     {
-        _shape = new Tube(this, Mesh);
-        _drawn = new Tube(this, DrawMesh);
+        _shape = new Tube(this, _shapeMesh);
+        _drawn = new Tube(this, _drawMesh);
+        _bringUpToDate = BringUpToDate;
     }
 
     /// <summary>
-    /// The tube mesh at the rope's simulated particles, created with the renderer and kept for its lifetime: the
-    /// rope's shape, for colliders and queries.
+    /// The tube mesh at the rope's simulated particles as of the end of the last frame, created with the renderer and
+    /// kept for its lifetime: the rope's shape, for colliders and queries. Reading it writes what changed since.
     /// </summary>
-    public Mesh Mesh { get; } = new("Rope");
+    public Mesh Mesh
+    {
+        get
+        {
+            _shape.Flush();
+            return _shapeMesh;
+        }
+    }
 
     /// <summary>
     /// The tube as drawn this frame: between the rope's last two steps by the frame's share of a step, its ends on
     /// what holds them now (see <see cref="RopeActor.GetDrawnPositions"/>), so that motion stepped at a fixed rate
-    /// looks smooth at any frame rate. The filter draws it in place of <see cref="Mesh"/>.
+    /// looks smooth at any frame rate. The filter draws it in place of <see cref="Mesh"/>. Reading it writes what
+    /// changed since the end of the last frame.
     /// </summary>
-    public Mesh DrawMesh { get; } = new("Rope (drawn)");
+    public Mesh DrawMesh
+    {
+        get
+        {
+            _drawn.Flush();
+            return _drawMesh;
+        }
+    }
 
     protected internal override void OnCreate()
     {
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
-        filter.Mesh = Mesh;
-        filter.DrawMesh = DrawMesh;
+        _filter = filter;
+        filter.Mesh = _shapeMesh;
+        filter.DrawMesh = _drawMesh;
+        filter.BeforeRead = _bringUpToDate;
         var actor = GetComponent<RopeActor>();
         int pool = Math.Max(2, actor?.PoolSize ?? 2);
         // Room for the whole pool at once, so later updates never reallocate.
-        Mesh.Reserve(pool * _sides, (pool - 1) * _sides * 6);
-        DrawMesh.Reserve(pool * _sides, (pool - 1) * _sides * 6);
-        _drawnPositions = new Vector3[pool];
+        _shapeMesh.Reserve(pool * _sides, (pool - 1) * _sides * 6);
+        _drawMesh.Reserve(pool * _sides, (pool - 1) * _sides * 6);
+        _shape.Reserve(pool);
+        _drawn.Reserve(pool);
         UpdateMesh();
     }
 
-    protected internal override void OnAfterFrame() => UpdateMesh();
+    protected internal override void OnAfterFrame() => Capture();
+
+    protected internal override void OnDestroyed()
+    {
+        // The meshes stay with the filter as last written; nothing is left to write them.
+        _shape.Flush();
+        _drawn.Flush();
+        if (_filter is { } filter && filter.BeforeRead == _bringUpToDate)
+        {
+            filter.BeforeRead = null;
+        }
+        base.OnDestroyed();
+    }
 
     /// <summary>Rewrites the shape from the rope's particles now, and the drawn tube for this frame.</summary>
     public void UpdateMesh()
     {
+        Capture();
+        _shape.Flush();
+        _drawn.Flush();
+    }
+
+    /// <summary>Takes what both tubes are to show now; each is written when next read.</summary>
+    private void Capture()
+    {
         var actor = GetComponent<RopeActor>();
+        var toLocal = Transform.WorldToLocal;
+        var toLocalRotation = Quaternion.Conjugate(Transform.Rotation);
         if (actor is null)
         {
-            _shape.Write(null, default);
-            _drawn.Write(null, default);
+            _shape.Capture(null, 0, toLocal, toLocalRotation);
+            _drawn.Capture(null, 0, toLocal, toLocalRotation);
             return;
         }
-        _shape.Write(actor, actor.Positions);
         int count = actor.ParticleCount;
-        if (_drawnPositions.Length < count)
+        actor.Positions.CopyTo(_shape.PositionsFor(count));
+        _shape.Capture(actor, count, toLocal, toLocalRotation);
+        actor.GetDrawnPositions(_drawn.PositionsFor(count), Runtime.Time.FixedStepFraction);
+        _drawn.Capture(actor, count, toLocal, toLocalRotation);
+    }
+
+    // The filter hands out one of the two tubes: it is written first if it is behind.
+    private void BringUpToDate(Mesh mesh)
+    {
+        if (ReferenceEquals(mesh, _shapeMesh))
         {
-            _drawnPositions = new Vector3[Math.Max(count, actor.PoolSize)];
+            _shape.Flush();
         }
-        actor.GetDrawnPositions(_drawnPositions, Runtime.Time.FixedStepFraction);
-        _drawn.Write(actor, _drawnPositions.AsSpan(0, count));
+        else if (ReferenceEquals(mesh, _drawMesh))
+        {
+            _drawn.Flush();
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Cordon.Engine.Core;
 using Template.Scripts.Analytics;
 using Template.Scripts.DI;
 
@@ -161,7 +162,18 @@ public partial class SceneProgression : InjectedMono
         return true;
     }
 
-    /// <summary>Whether the level being played is a won level played again from the level list.</summary>
+    /// <summary>
+    /// Marks the level at <paramref name="buildIndex"/> as chosen for this run whatever the stored progress (a level
+    /// named when the program starts), before it is loaded: it is then played as a level chosen again from the list
+    /// is, showing its own number; its win stores nothing and leads on to the level reached, its loss tries it again.
+    /// </summary>
+    public static void ChooseForRun(GameRuntime runtime, int buildIndex)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.GetGlobal(static () => new Replay()).BuildIndex = buildIndex;
+    }
+
+    /// <summary>Whether the level being played is a won level played again from the level list, or a level chosen for the run (<see cref="ChooseForRun"/>).</summary>
     public bool IsReplay => Runtime.ActiveSceneIndex >= 1 && ReplayState.BuildIndex == Runtime.ActiveSceneIndex;
 
     /// <summary>

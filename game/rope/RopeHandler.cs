@@ -57,8 +57,12 @@ public sealed partial class RopeHandler : InjectedMono
     private float _ropeLen;
     private MeshCollider? _ropeCollider;
     private Mesh? _targetSharedMesh;
+    private MeshFilter? _targetFilter;
 
-    /// <summary>Current length over rest length, read afresh; 1 while the rope has no rest length.</summary>
+    /// <summary>
+    /// Current length over rest length, as of this read (the rope sums its lengths again only after they changed); 1
+    /// while the rope has no rest length.
+    /// </summary>
     public float RopeStrain
     {
         get
@@ -105,7 +109,8 @@ public sealed partial class RopeHandler : InjectedMono
             shared.SetColor(ColorProperty, _configs.GeneralConfigs.MinStrainColor);
         }
         _ropeCollider = ropeObject.AddComponent<MeshCollider>();
-        _targetSharedMesh = ropeObject.GetComponent<MeshFilter>()?.Mesh;
+        _targetFilter = ropeObject.GetComponent<MeshFilter>();
+        _targetSharedMesh = _targetFilter?.Mesh;
         // Made now so that closing the rope at the finish allocates nothing.
         _updateMeshCollider = UpdateMeshCollider;
         if (_ropeHead is not null)
@@ -154,6 +159,11 @@ public sealed partial class RopeHandler : InjectedMono
     {
         if (_ropeCollider is not null)
         {
+            // The rope's tube is written when it is read: brought up to date as the filter does when it hands it out.
+            if (_targetSharedMesh is not null)
+            {
+                _targetFilter?.BeforeRead?.Invoke(_targetSharedMesh);
+            }
             _ropeCollider.SharedMesh = _targetSharedMesh;
         }
     }

@@ -17,6 +17,8 @@ namespace Cordon.Bench.Quick;
 /// only comparable between runs that played the same game.
 /// One more, untimed run watches the rope: the places where it crossed a collider (a particle or segment inside one, or
 /// a segment through a post), and its stretch (simulated over rest length) at the end of each frame, largest and mean.
+/// Level 10 (six reporters and a long rope on a short course: the level the rope's speed is judged on) is measured the
+/// same way after it: one run to warm up, the median rate of five.
 /// </summary>
 public sealed class SimQuick : IQuickMeasure
 {
@@ -24,49 +26,63 @@ public sealed class SimQuick : IQuickMeasure
     private const int Runs = 5;
     private const int MaxFrames = 5000;
 
+    /// <summary>The reference level of the second figure, as numbered in the build list (1 is the first level).</summary>
+    private const int ReferenceLevel = 10;
+
     public string Area => "sim";
 
     public void Run(MetricSink sink)
     {
+        int last = BuildListFile.Load(GameContent.DefaultContentFolder).Count;
         // One run to warm the code up (watching the rope), then the measured ones.
-        Play(out _, out _, out _, out _, sink);
+        Play(last, out _, out _, out _, out _, sink);
+        var first = PlayRuns(last);
+        sink.Report("sim.level_frames_per_second", first.Rate, "frames/s");
+        // The same again once the runtime has finished optimising the code (the first runs still run some of it
+        // unoptimised or instrumented): the rate a game settles at after its first minute.
+        var warm = PlayRuns(last);
+        sink.Report("sim.level_frames_per_second_warm", warm.Rate, "frames/s");
+        sink.Report("sim.level_warm_runs_won", warm.Won, "runs");
+        sink.Report("sim.alloc_bytes_per_frame", first.BytesPerFrame, "bytes");
+        sink.Report("sim.level_frames_played_median", first.Played, "frames");
+        sink.Report("sim.level_runs_won", first.Won, "runs");
+
+        Play(ReferenceLevel, out _, out _, out _, out _);
+        var reference = PlayRuns(ReferenceLevel);
+        sink.Report("sim.level10_frames_per_second", reference.Rate, "frames/s");
+        sink.Report("sim.level10_alloc_bytes_per_frame", reference.BytesPerFrame, "bytes");
+        sink.Report("sim.level10_frames_played_median", reference.Played, "frames");
+        sink.Report("sim.level10_runs_won", reference.Won, "runs");
+    }
+
+    /// <summary>Median rate, most bytes allocated per frame, median frames played and runs won of the measured runs.</summary>
+    private readonly record struct RunFigures(double Rate, double BytesPerFrame, double Played, int Won);
+
+    private static RunFigures PlayRuns(int level)
+    {
         var rates = new double[Runs];
         var played = new double[Runs];
         double allocation = 0;
         int won = 0;
         for (int i = 0; i < Runs; i++)
         {
-            rates[i] = Play(out long bytes, out int frames, out int total, out bool win);
-            allocation = Math.Max(allocation, (double)bytes / frames);
+            rates[i] = Play(level, out long bytes, out int frames, out int total, out bool win);
+            allocation = Math.Max(allocation, (double)bytes / Math.Max(1, frames));
             played[i] = total;
             won += win ? 1 : 0;
         }
-        sink.Report("sim.level_frames_per_second", Measure.Median(rates), "frames/s");
-        // The same again once the runtime has finished optimising the code (the first runs still run some of it
-        // unoptimised or instrumented): the rate a game settles at after its first minute.
-        var warm = new double[Runs];
-        int warmWon = 0;
-        for (int i = 0; i < Runs; i++)
-        {
-            warm[i] = Play(out _, out _, out _, out bool win);
-            warmWon += win ? 1 : 0;
-        }
-        sink.Report("sim.level_frames_per_second_warm", Measure.Median(warm), "frames/s");
-        sink.Report("sim.level_warm_runs_won", warmWon, "runs");
-        sink.Report("sim.alloc_bytes_per_frame", allocation, "bytes");
-        sink.Report("sim.level_frames_played_median", Measure.Median(played), "frames");
-        sink.Report("sim.level_runs_won", won, "runs");
+        return new RunFigures(Measure.Median(rates), allocation, Measure.Median(played), won);
     }
 
+    // Plays level number `level` of the build list (1 is the first level; the build list's index 0 is the boot scene).
     // Returns frames per second of the frame step alone; the scripted finger between frames is not timed.
-    private static double Play(out long allocatedAfterFirstSecond, out int framesAfterFirstSecond, out int framesPlayed, out bool won, MetricSink? watch = null)
+    private static double Play(int level, out long allocatedAfterFirstSecond, out int framesAfterFirstSecond, out int framesPlayed, out bool won, MetricSink? watch = null)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 3 });
         GameContent.Install(runtime);
         var files = BuildListFile.Load(GameContent.DefaultContentFolder);
-        int index = files.Count;
-        var solution = Solution.Load(Path.Combine(GameContent.DefaultContentFolder, "levels", "solutions", Path.GetFileName(files[^1])));
-        runtime.LoadScene(index);
+        var solution = Solution.Load(Path.Combine(GameContent.DefaultContentFolder, "levels", "solutions", Path.GetFileName(files[level - 1])));
+        runtime.LoadScene(level);
         runtime.Tick(FrameTime);
         var player = new SolutionPlayer(solution);
         var handler = runtime.Scene.FindFirst<FinishLevelHandler>()!;

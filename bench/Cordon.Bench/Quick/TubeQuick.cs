@@ -5,6 +5,7 @@ using _Project.Scripts.Rope;
 using Cordon.Engine.Core;
 using Cordon.Engine.Physics;
 using Cordon.Engine.Preferences;
+using Cordon.Engine.Rope;
 using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Bench.Quick;
@@ -14,7 +15,8 @@ namespace Cordon.Bench.Quick;
 /// the run, with every camera man out): the refresh from the rope's render mesh as its length routine does it
 /// (assigning the mesh again: copy, world transform and tree refit; median, so the periodic full rebuild is left
 /// out), and the camera men's forward probes against it (a radius-2 sphere cast of 4 units on the "Rope" layer from
-/// each one's ray origin; the cost of all of them together, median).
+/// each one's ray origin; the cost of all of them together, median). Also the tube itself: both of the rope's tube
+/// meshes (the shape the refresh reads, and the tube as drawn) worked out and written afresh from that rope, median.
 /// </summary>
 public sealed class TubeQuick : IQuickMeasure
 {
@@ -45,6 +47,10 @@ public sealed class TubeQuick : IQuickMeasure
         var collider = handler.RopeCollider ?? throw new InvalidOperationException("the rope has no collision mesh");
         var mesh = collider.SharedMesh ?? throw new InvalidOperationException("the rope's collision mesh has no mesh");
         sink.Report("physics.mesh_tube_triangles", collider.TriangleCount, "count");
+
+        var renderer = handler.Rope?.GetComponent<RopeRenderer>() ?? throw new InvalidOperationException("the rope has no tube");
+        double write = Measure.MedianNanoseconds(renderer.UpdateMesh, samples: 101, callsPerSample: 10) / 1000.0;
+        sink.Report("physics.mesh_tube_write_us", write, "us");
 
         double refit = Measure.MedianNanoseconds(() => collider.SharedMesh = mesh, samples: 101, callsPerSample: 1) / 1000.0;
         sink.Report("physics.mesh_refit_us", refit, "us");

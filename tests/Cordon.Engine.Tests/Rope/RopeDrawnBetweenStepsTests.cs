@@ -39,6 +39,10 @@ public class RopeDrawnBetweenStepsTests
         int middle = drawn.Length / 2;
         Assert.NotEqual(before[middle], after[middle]);
         Assert.Equal(StableMath.Lerp(before[middle], after[middle], 0.5f), drawn[middle]);
+        for (int i = 1; i < drawn.Length - 1; i++)
+        {
+            Assert.Equal(StableMath.Lerp(before[i], after[i], 0.5f), drawn[i]);
+        }
         Assert.Equal(scene.End.Position, drawn[^1]);
         Assert.Equal(scene.Start.Position, drawn[0]);
         // The filter draws that tube; the shape keeps the simulated particles.

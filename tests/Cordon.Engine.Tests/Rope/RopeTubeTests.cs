@@ -42,7 +42,6 @@ public class RopeTubeTests
             });
         var cursor = scene.Rope.SceneObject.AddComponent(new RopeCursor { End = RopeEnd.Start, Margin = 1 });
         var renderer = scene.Rope.SceneObject.AddComponent(new RopeRenderer { TubeRadius = 0.05f, Sides = Sides });
-        var mesh = renderer.Mesh;
         var frame = scene.Rope.Transform;
         var offset = new Vector3(3f, 0f, -2f);
         // Paying out, reeling in, paying out again, a tear, then more length changes after it.
@@ -57,6 +56,8 @@ public class RopeTubeTests
             }
             scene.Run(3);
             scene.Rope.TearingEnabled = false;
+            // Read afresh: the tube is written when it is read.
+            var mesh = renderer.Mesh;
 
             Assert.Equal(scene.Rope.ParticleCount * Sides, mesh.VertexCount);
             Assert.Equal(ExpectedTriangles(scene.Rope), mesh.Triangles.AsSpan(0, mesh.IndexCount).ToArray());

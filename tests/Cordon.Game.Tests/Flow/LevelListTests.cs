@@ -105,6 +105,32 @@ public sealed class LevelListTests
     }
 
     [Fact]
+    public void A_level_chosen_for_the_run_shows_its_number_and_its_win_leaves_the_progress_where_it_was()
+    {
+        // A fresh player (progress at level 1) starts the program at level 5.
+        var preferences = new MemoryPreferences();
+        var run = new LevelRun(preferences);
+        SceneProgression.ChooseForRun(run.Runtime, 5);
+        run.Load(5);
+        run.Tick();
+        run.Tick();
+        var progression = run.Runtime.Scene.FindFirst<SceneProgression>()!;
+        Assert.Equal(5, progression.LevelNumber);
+        Assert.Contains(run.Runtime.Scene.FindAll<LevelText>(includeInactive: true), t => t.SceneObject.GetComponent<Text>()!.Value == "LEVEL 5");
+        run.Hook();
+
+        run.Play(LevelRun.SolutionOf(LevelRun.LevelFiles[4]));
+        Assert.True(run.WinScreenShown, run.Describe());
+        run.Runtime.Scene.FindFirst<SceneProgression>()!.LoadNextScene(true);
+        run.Tick();
+
+        // Levels 2 to 5 were never won by the player: nothing is unlocked, and play goes on at the level reached.
+        Assert.Equal(1, run.Runtime.ActiveSceneIndex);
+        Assert.Equal(1, preferences.GetInt(SceneProgression.CurrentSceneKey, 1));
+        Assert.Equal(1, preferences.GetInt(SceneProgression.TotalFinishedScenesKey, 1));
+    }
+
+    [Fact]
     public void Closing_the_list_does_not_start_the_level_and_a_later_tap_does()
     {
         var run = StartScreenOf(currentScene: 3, buildIndex: 3);

@@ -1,6 +1,8 @@
+using System.Numerics;
 using _Project.Scripts.Rope;
 using Cordon.Engine.Physics;
 using Cordon.Engine.Rendering;
+using Cordon.Engine.Rope;
 
 namespace Cordon.Game.Tests.RopeHandling;
 
@@ -165,5 +167,56 @@ public class LengthRoutineTests
             Step(step);
         }
         Assert.Equal([4], refreshed);
+    }
+
+    [Fact]
+    public void A_refreshed_collision_mesh_is_the_tube_as_the_frame_before_left_the_rope()
+    {
+        // Stretched past the strain that pays out, with room to: the rope lengthens every step.
+        var rig = new RopeRig(c =>
+        {
+            c.StartRopeLen = 20f;
+            c.GeneralConfigs.ElongationSrain = 1.1f;
+            c.GeneralConfigs.ShorteningSrain = 1f;
+            c.GeneralConfigs.MinTearStrain = 2.9f;
+            c.GeneralConfigs.MaxTearStrain = 3f;
+        }, strain: 1.3f);
+        var collider = rig.Handler.RopeCollider!;
+        int sides = rig.Actor.GetComponent<RopeRenderer>()!.Sides;
+        rig.StartLenRope();
+        int version = collider.ShapeVersion;
+        var frameBefore = rig.Actor.Positions.ToArray();
+        int refreshes = 0;
+        for (int step = 2; step <= 11; step++)
+        {
+            rig.Scene.Tick();
+            var now = rig.Actor.Positions.ToArray();
+            if (collider.ShapeVersion != version)
+            {
+                version = collider.ShapeVersion;
+                refreshes++;
+                // One ring around each particle of the frame before, centred on it (the rope's object is the world's frame).
+                Assert.Equal(frameBefore.Length * sides, collider.WorldVertices.Length);
+                float movedSince = 0f;
+                for (int i = 0; i < frameBefore.Length; i++)
+                {
+                    var centre = Vector3.Zero;
+                    for (int j = 0; j < sides; j++)
+                    {
+                        centre += collider.WorldVertices[(i * sides) + j];
+                    }
+                    centre /= sides;
+                    Assert.True(Vector3.Distance(centre, frameBefore[i]) < 1e-4f, $"ring {i} at step {step}: {centre}, the particle was at {frameBefore[i]}");
+                    if (i < now.Length)
+                    {
+                        movedSince = MathF.Max(movedSince, Vector3.Distance(now[i], frameBefore[i]));
+                    }
+                }
+                // The rope paid out in this step: the mesh lags it by the frame.
+                Assert.True(now.Length != frameBefore.Length || movedSince > 1e-3f, $"the rope did not change at step {step}");
+            }
+            frameBefore = now;
+        }
+        Assert.Equal(3, refreshes);
     }
 }
