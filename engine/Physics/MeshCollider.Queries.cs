@@ -19,9 +19,8 @@ public sealed partial class MeshCollider
 
     internal override bool RayCast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
-        Vector3 end = origin + dir * maxDistance;
         var visitor = new RayVisitor(this, origin, dir, maxDistance);
-        _tree.Query(Vector3.Min(origin, end), Vector3.Max(origin, end), ref visitor);
+        _tree.Sweep(origin, dir, SweepMargin, ref visitor);
         distance = visitor.Best;
         normal = visitor.Normal;
         return visitor.Hit;
@@ -29,10 +28,8 @@ public sealed partial class MeshCollider
 
     internal override bool SweepSphere(Vector3 center, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
-        Vector3 end = center + dir * maxDistance;
-        var r = new Vector3(radius);
         var visitor = new SphereSweepVisitor(this, center, radius, dir, maxDistance);
-        _tree.Query(Vector3.Min(center, end) - r, Vector3.Max(center, end) + r, ref visitor);
+        _tree.Sweep(center, dir, Inflated(radius), ref visitor);
         distance = visitor.Best;
         normal = visitor.Normal;
         return visitor.Hit;
@@ -87,14 +84,11 @@ public sealed partial class MeshCollider
         return visitor.Depth > 0f;
     }
 
-    /// <summary>Whether the box around a sphere's sweep of <paramref name="length"/> meets [min, max].</summary>
-    private static bool SweptBoxMeets(Vector3 center, Vector3 dir, float length, float radius, Vector3 min, Vector3 max)
-    {
-        Vector3 end = center + dir * length;
-        Vector3 lo = Vector3.Min(center, end) - new Vector3(radius);
-        Vector3 hi = Vector3.Max(center, end) + new Vector3(radius);
-        return lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z;
-    }
+    // How much farther than the moving shape's radius a sweep looks at boxes and bounding spheres (world units): a
+    // margin far above the rounding of the exact tests, so that the cheap tests never drop a triangle they would meet.
+    private const float SweepMargin = 1e-3f;
+
+    private static float Inflated(float radius) => radius + SweepMargin * MathF.Max(1f, radius);
 
     /// <summary>Whether triangle <paramref name="t"/> lies certainly farther than <paramref name="reach"/> from segment a-b (by its bounding sphere).</summary>
     private bool FarFrom(int t, Vector3 a, Vector3 b, float reach)
@@ -123,23 +117,27 @@ public sealed partial class MeshCollider
         }
     }
 
-    private struct RayVisitor(MeshCollider mesh, Vector3 origin, Vector3 dir, float maxDistance) : ITriangleVisitor
+    /// <summary>
+    /// The nearest triangle along a ray; of equally near ones the lowest-numbered, so that the answer does not depend
+    /// on the order the tree hands them over.
+    /// </summary>
+    private struct RayVisitor(MeshCollider mesh, Vector3 origin, Vector3 dir, float maxDistance) : ISweepVisitor
     {
-        public readonly Vector3 Heading => Vector3.Zero;
-
-        public readonly bool Enter(Vector3 min, Vector3 max) => true;
-
         public bool Hit;
         public float Best = maxDistance;
         public Vector3 Normal;
+        private int _triangle;
+
+        public readonly float Reach => Best;
 
         public bool Visit(int triangle)
         {
             mesh.Corners(triangle, out var a, out var b, out var c);
-            if (Geometry.RayTriangle(origin, dir, a, b, c, out float t) && t <= Best)
+            if (Geometry.RayTriangle(origin, dir, a, b, c, out float t) && t <= Best && !(Hit && t == Best && triangle > _triangle))
             {
                 Hit = true;
                 Best = t;
+                _triangle = triangle;
                 Vector3 n = Geometry.SafeNormalize(StableMath.Cross(b - a, c - a), -dir);
                 Normal = StableMath.Dot(n, dir) > 0f ? -n : n;
             }
@@ -147,31 +145,38 @@ public sealed partial class MeshCollider
         }
     }
 
-    private struct SphereSweepVisitor(MeshCollider mesh, Vector3 center, float radius, Vector3 dir, float maxDistance) : ITriangleVisitor
+    /// <summary>
+    /// The first triangle a moving sphere touches; of equally near ones the lowest-numbered (see <see cref="RayVisitor"/>).
+    /// Touching at the start ends the walk: every such triangle gives the same answer (distance 0, normal −dir).
+    /// </summary>
+    private struct SphereSweepVisitor(MeshCollider mesh, Vector3 center, float radius, Vector3 dir, float maxDistance) : ISweepVisitor
     {
         public bool Hit;
         public float Best = maxDistance;
         public Vector3 Normal;
+        private int _triangle;
 
-        public readonly Vector3 Heading => dir;
-
-        public readonly bool Enter(Vector3 min, Vector3 max) => SweptBoxMeets(center, dir, Best, radius, min, max);
+        public readonly float Reach => Best;
 
         public bool Visit(int triangle)
         {
-            if (mesh.FarFrom(triangle, center, center + dir * Best, radius))
+            mesh.Corners(triangle, out var a, out var b, out var c);
+            if (!Geometry.SphereTriangle(center, radius, dir, a, b, c, out float t) || t > Best || (Hit && t == Best && triangle > _triangle))
             {
                 return true;
             }
-            mesh.Corners(triangle, out var a, out var b, out var c);
-            if (Geometry.SphereTriangle(center, radius, dir, a, b, c, out float t) && t <= Best)
+            Hit = true;
+            _triangle = triangle;
+            if (t <= 0f)
             {
-                Hit = true;
-                Best = t;
-                Vector3 moved = center + dir * t;
-                Normal = t <= 0f ? -dir : Geometry.SafeNormalize(moved - Geometry.ClosestOnTriangle(moved, a, b, c), -dir);
-                return t > 0f;
+                // A start already touching (or a rounding just before it): distance 0, whichever triangle it was.
+                Best = 0f;
+                Normal = -dir;
+                return false;
             }
+            Best = t;
+            Vector3 moved = center + dir * t;
+            Normal = Geometry.SafeNormalize(moved - Geometry.ClosestOnTriangle(moved, a, b, c), -dir);
             return true;
         }
     }

@@ -21,12 +21,11 @@ public sealed partial class MeshCollider : Collider
     private readonly TriangleTree _tree = new();
 
     // The tree of a mesh assigned again is refitted to its moved vertices (and grown or shrunk at the end of its
-    // triangle list), and rebuilt for another mesh, after a large change of size or after this many refits, so that
-    // it does not keep getting looser as a deforming mesh moves away from the places it was built for.
-    private const int RefitsPerBuild = 10;
+    // triangle list), and rebuilt for another mesh or once a refit has left its leaves this many times larger on
+    // average than the last build did, so that it does not keep getting looser as a deforming mesh moves away from the
+    // places it was built for. A rope's tube keeps its leaves tight through refits: it is rebuilt rarely.
+    private const float LoosenessPerBuild = 1.5f;
     private Mesh? _builtMesh;
-    private int _builtTriangles;
-    private int _refits;
 
     /// <summary>The mesh the shape is built from; each assignment (the same mesh again included) copies its current geometry.</summary>
     public Mesh? SharedMesh
@@ -97,33 +96,34 @@ public sealed partial class MeshCollider : Collider
         }
         int newIndexCount = vertexCount == 0 ? 0 : indexCount;
         // Indices kept from last time stay valid while the vertex count does not shrink.
-        bool unchanged = newIndexCount == _indexCount && vertexCount >= _vertexCount;
+        int valid = vertexCount >= _vertexCount ? Math.Min(_indexCount, indexCount) : 0;
         if (_triangles.Length < indexCount)
         {
             _triangles = new int[Math.Max(indexRoom, _triangles.Length * 2)];
             _tree.Reserve(_triangles.Length / 3);
-            unchanged = false;
+            valid = 0;
         }
         if (mesh is not null)
         {
             mesh.Vertices.AsSpan(0, vertexCount).CopyTo(_localVertices);
             var source = mesh.Triangles.AsSpan(0, indexCount);
             var target = _triangles.AsSpan(0, indexCount);
-            // The same triangles as last time (a mesh whose vertices only moved): nothing to copy or check.
-            if (!unchanged || !source.SequenceEqual(target))
+            // The indices that begin as last time's did need no copy or check: all of them for a mesh whose vertices
+            // only moved, all but the new ones for a rope that lengthened (its triangles depend on its length alone).
+            int same = source[..valid].CommonPrefixLength(target[..valid]);
+            var changed = source[same..];
+            var into = target[same..];
+            // A mesh written in place may hold a stale index beyond its vertices; such a corner is clamped, not followed.
+            if (vertexCount > 0 && changed.IndexOfAnyExceptInRange(0, vertexCount - 1) < 0)
             {
-                // A mesh written in place may hold a stale index beyond its vertices; such a corner is clamped, not followed.
-                if (vertexCount > 0 && source.IndexOfAnyExceptInRange(0, vertexCount - 1) < 0)
+                changed.CopyTo(into);
+            }
+            else
+            {
+                for (int i = 0; i < changed.Length; i++)
                 {
-                    source.CopyTo(target);
-                }
-                else
-                {
-                    for (int i = 0; i < source.Length; i++)
-                    {
-                        int v = source[i];
-                        target[i] = (uint)v < (uint)vertexCount ? v : 0;
-                    }
+                    int v = changed[i];
+                    into[i] = (uint)v < (uint)vertexCount ? v : 0;
                 }
             }
         }
@@ -167,18 +167,15 @@ public sealed partial class MeshCollider : Collider
         BoundsMin = min;
         BoundsMax = max;
         WorldCenter = (min + max) * 0.5f;
-        int triangles = TriangleCount;
-        if (!ReferenceEquals(_builtMesh, _sharedMesh) || _refits >= RefitsPerBuild || Math.Abs(triangles - _builtTriangles) > _builtTriangles / 8)
+        // The looseness is the last refit's: a tree found too loose is rebuilt at the next refresh.
+        if (!ReferenceEquals(_builtMesh, _sharedMesh) || _tree.Looseness > LoosenessPerBuild)
         {
             _tree.Build(WorldVertices, Triangles);
             _builtMesh = _sharedMesh;
-            _builtTriangles = triangles;
-            _refits = 0;
         }
         else
         {
             _tree.Refit(WorldVertices, Triangles);
-            _refits++;
         }
     }
 

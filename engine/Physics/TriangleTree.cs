@@ -22,14 +22,16 @@ internal interface ITriangleVisitor
 /// <summary>
 /// Bounding-volume hierarchy over a mesh's world-space triangles. A build takes time linear in the triangle count:
 /// the triangles are ordered along a Morton curve through their centres (a radix sort) and the ordered list is halved
-/// down to leaves, whose boxes are then merged upwards. Its arrays grow when needed and are reused by every rebuild,
-/// so rebuilding a mesh of the same size allocates nothing. Boxes are merged with the processor's own minimum and
+/// down to leaves, whose boxes are then merged upwards. The triangles' own boxes are kept in that order, so that a
+/// leaf's lie side by side for the walks, and one pass backwards over the nodes computes every box, triangles' and
+/// nodes' alike. Its arrays grow when needed and are reused by every rebuild, so rebuilding a mesh of the same size
+/// allocates nothing. Boxes are merged with the processor's own minimum and
 /// maximum: they differ from the IEEE ones only in which zero of −0 and +0 they keep (and with NaN corners), and a box
 /// compares the same with either zero.
 /// </summary>
-internal sealed class TriangleTree
+internal sealed partial class TriangleTree
 {
-    private const int LeafSize = 4;
+    private const int LeafSize = 16;
 
     // Bits of the Morton code per axis, and of the radix sort per pass (three passes cover the 30 bits).
     private const int AxisBits = 10;
@@ -41,10 +43,15 @@ internal sealed class TriangleTree
     private int[] _scratchOrder = [];
     private uint[] _codes = [];
     private uint[] _scratchCodes = [];
+    // The triangles' boxes by place in _order (during a build, first the doubled centres by triangle).
     private Vector3[] _boxMin = [];
     private Vector3[] _boxMax = [];
     private int _nodeCount;
     private int _triangleCount;
+
+    // Summed surface of the leaves' boxes per leaf, after the last build and after the last computation of the boxes.
+    private float _builtLeafArea;
+    private float _leafArea;
 
     private struct Node
     {
@@ -58,6 +65,13 @@ internal sealed class TriangleTree
 
     /// <summary>Number of nodes of the last build.</summary>
     internal int NodeCount => _nodeCount;
+
+    /// <summary>
+    /// How much larger the leaves' boxes are on average after the last refit than after the last build (their surface,
+    /// which is what the walks pay for): 1 just after a build. A tree built over triangles of no extent that then
+    /// spread out is infinitely loose; no tree, or NaN corners, give NaN.
+    /// </summary>
+    internal float Looseness => _leafArea / _builtLeafArea;
 
     /// <summary>Makes room for <paramref name="triangles"/> triangles now, so that builds up to that size allocate nothing.</summary>
     public void Reserve(int triangles)
@@ -91,12 +105,12 @@ internal sealed class TriangleTree
         _triangleCount = count;
         if (count == 0)
         {
+            _leafArea = _builtLeafArea = 0f;
             return;
         }
         var cmin = new Vector3(float.PositiveInfinity);
         var cmax = new Vector3(float.NegativeInfinity);
-        var boxMin = _boxMin.AsSpan(0, count);
-        var boxMax = _boxMax.AsSpan(0, count);
+        var centres = _boxMin.AsSpan(0, count);
         for (int i = 0; i < count; i++)
         {
             Vector3 a = vertices[triangles[3 * i]];
@@ -104,10 +118,9 @@ internal sealed class TriangleTree
             Vector3 c = vertices[triangles[3 * i + 2]];
             Vector3 lo = Vector3.MinNative(a, Vector3.MinNative(b, c));
             Vector3 hi = Vector3.MaxNative(a, Vector3.MaxNative(b, c));
-            boxMin[i] = lo;
-            boxMax[i] = hi;
             // The box centre stands for the triangle on the curve; its double is enough for ordering.
             Vector3 centre = lo + hi;
+            centres[i] = centre;
             cmin = Vector3.MinNative(cmin, centre);
             cmax = Vector3.MaxNative(cmax, centre);
         }
@@ -129,12 +142,11 @@ internal sealed class TriangleTree
         float scaleZ = scale.Z;
         for (int i = 0; i < codes.Length; i++)
         {
-            ref Vector3 lo = ref boxMin[i];
-            ref Vector3 hi = ref boxMax[i];
+            ref Vector3 centre = ref centres[i];
             // At least 0 by the choice of cmin (NaN converts to 0); at most the last cell but for rounding.
-            float cellX = (lo.X + hi.X - minX) * scaleX;
-            float cellY = (lo.Y + hi.Y - minY) * scaleY;
-            float cellZ = (lo.Z + hi.Z - minZ) * scaleZ;
+            float cellX = (centre.X - minX) * scaleX;
+            float cellY = (centre.Y - minY) * scaleY;
+            float cellZ = (centre.Z - minZ) * scaleZ;
             codes[i] = (spread[(int)Math.Min((uint)(int)cellX, LastCell)] << 2)
                 | (spread[(int)Math.Min((uint)(int)cellY, LastCell)] << 1)
                 | spread[(int)Math.Min((uint)(int)cellZ, LastCell)];
@@ -142,6 +154,8 @@ internal sealed class TriangleTree
         }
         SortByCode(count);
         BuildNode(0, count);
+        ComputeBoxes(vertices, triangles);
+        _builtLeafArea = _leafArea;
     }
 
     /// <summary>
@@ -180,27 +194,26 @@ internal sealed class TriangleTree
                 order[kept++] = t;
             }
             _triangleCount = count;
-        }
-        var boxMin = _boxMin.AsSpan(0, count);
-        var boxMax = _boxMax.AsSpan(0, count);
-        for (int i = 0; i < boxMin.Length; i++)
-        {
-            Vector3 a = vertices[triangles[3 * i]];
-            Vector3 b = vertices[triangles[3 * i + 1]];
-            Vector3 c = vertices[triangles[3 * i + 2]];
-            boxMin[i] = Vector3.MinNative(a, Vector3.MinNative(b, c));
-            boxMax[i] = Vector3.MaxNative(a, Vector3.MaxNative(b, c));
-        }
-        if (reshaped)
-        {
             // The hierarchy halves the order by count alone: a new count is a new hierarchy over the kept order.
             _nodeCount = 0;
             BuildNode(0, count);
-            return;
         }
-        // Children come after their parent (a node's left child follows it): backwards, every child is done first.
+        ComputeBoxes(vertices, triangles);
+    }
+
+    /// <summary>
+    /// Computes every triangle's box (in order) and every node's, in one pass backwards over the nodes: children come
+    /// after their parent (a node's left child follows it), so every child is done before its parent.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ComputeBoxes(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
         var nodes = _nodes.AsSpan(0, _nodeCount);
-        var sorted = _order;
+        var order = _order.AsSpan(0, _triangleCount);
+        var boxMin = _boxMin.AsSpan(0, _triangleCount);
+        var boxMax = _boxMax.AsSpan(0, _triangleCount);
+        float area = 0f;
+        int leaves = 0;
         for (int index = nodes.Length - 1; index >= 0; index--)
         {
             ref Node node = ref nodes[index];
@@ -208,14 +221,26 @@ internal sealed class TriangleTree
             {
                 var min = new Vector3(float.PositiveInfinity);
                 var max = new Vector3(float.NegativeInfinity);
-                for (int i = node.Start; i < node.Start + node.Count; i++)
+                int end = node.Start + node.Count;
+                for (int i = node.Start; i < end; i++)
                 {
-                    int t = sorted[i];
-                    min = Vector3.MinNative(min, boxMin[t]);
-                    max = Vector3.MaxNative(max, boxMax[t]);
+                    int t = 3 * order[i];
+                    Vector3 a = vertices[triangles[t]];
+                    Vector3 b = vertices[triangles[t + 1]];
+                    Vector3 c = vertices[triangles[t + 2]];
+                    Vector3 lo = Vector3.MinNative(a, Vector3.MinNative(b, c));
+                    Vector3 hi = Vector3.MaxNative(a, Vector3.MaxNative(b, c));
+                    boxMin[i] = lo;
+                    boxMax[i] = hi;
+                    min = Vector3.MinNative(min, lo);
+                    max = Vector3.MaxNative(max, hi);
                 }
                 node.Min = min;
                 node.Max = max;
+                // Half the surface, per axis in plain products: the same bits in every build of the engine.
+                Vector3 size = max - min;
+                area += (size.X * size.Y) + (size.Y * size.Z) + (size.Z * size.X);
+                leaves++;
                 continue;
             }
             ref Node left = ref nodes[index + 1];
@@ -223,6 +248,7 @@ internal sealed class TriangleTree
             node.Min = Vector3.MinNative(left.Min, right.Min);
             node.Max = Vector3.MaxNative(left.Max, right.Max);
         }
+        _leafArea = area / leaves;
     }
 
     /// <summary>For each ten-bit number, its bits spaced three apart (bit i moved to bit 3i): one axis of a Morton code.</summary>
@@ -289,35 +315,21 @@ internal sealed class TriangleTree
         }
     }
 
-    /// <summary>Builds the node over _order[start, start + count) and its subtree, halving the range; returns the node's index.</summary>
+    /// <summary>Lays out the node over _order[start, start + count) and its subtree, halving the range; returns the node's index. Boxes come after.</summary>
     private int BuildNode(int start, int count)
     {
         int index = _nodeCount++;
         if (count <= LeafSize)
         {
-            var min = new Vector3(float.PositiveInfinity);
-            var max = new Vector3(float.NegativeInfinity);
-            for (int i = start; i < start + count; i++)
-            {
-                int t = _order[i];
-                min = Vector3.MinNative(min, _boxMin[t]);
-                max = Vector3.MaxNative(max, _boxMax[t]);
-            }
-            ref Node leaf = ref _nodes[index];
-            leaf.Min = min;
-            leaf.Max = max;
-            leaf.Start = start;
-            leaf.Count = count;
+            _nodes[index].Start = start;
+            _nodes[index].Count = count;
             return index;
         }
         int half = count / 2;
-        int left = BuildNode(start, half);
+        BuildNode(start, half);
         int right = BuildNode(start + half, count - half);
-        ref Node node = ref _nodes[index];
-        node.Min = Vector3.MinNative(_nodes[left].Min, _nodes[right].Min);
-        node.Max = Vector3.MaxNative(_nodes[left].Max, _nodes[right].Max);
-        node.Start = right;
-        node.Count = 0;
+        _nodes[index].Start = right;
+        _nodes[index].Count = 0;
         return index;
     }
 
@@ -346,8 +358,8 @@ internal sealed class TriangleTree
                 {
                     // The leaf's box meets the query's; each of its triangles' own may not.
                     int t = _order[i];
-                    Vector3 lo = _boxMin[t];
-                    Vector3 hi = _boxMax[t];
+                    Vector3 lo = _boxMin[i];
+                    Vector3 hi = _boxMax[i];
                     if (lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z)
                     {
                         continue;

@@ -11,17 +11,19 @@ using Cordon.Engine.SceneGraph;
 namespace Cordon.Bench.Quick;
 
 /// <summary>
-/// The rope's collision mesh in the heaviest shipped level, frozen at frame 450 of its solution (the longest rope of
-/// the run, with every camera man out): the refresh from the rope's render mesh as its length routine does it
-/// (assigning the mesh again: copy, world transform and tree refit; median, so the periodic full rebuild is left
-/// out), and the camera men's forward probes against it (a radius-2 sphere cast of 4 units on the "Rope" layer from
-/// each one's ray origin; the cost of all of them together, median). Also the tube itself: both of the rope's tube
-/// meshes (the shape the refresh reads, and the tube as drawn) worked out and written afresh from that rope, median.
+/// The rope's collision mesh in level 10, frozen at frame 450 of its solution (a long rope with every camera man
+/// out): the refresh from the rope's render mesh as its length routine does it (assigning the mesh again: copy, world
+/// transform and tree refit; median), the same after the rope lengthened or shortened by a segment and with a full
+/// rebuild of the tree, and the camera men's forward probes against it (a radius-2 sphere cast of 4 units on the
+/// "Rope" layer from each one's ray origin; the cost of all of them together, median). Also the tube itself: both of
+/// the rope's tube meshes (the shape the refresh reads, and the tube as drawn) worked out and written afresh from that
+/// rope, median.
 /// </summary>
 public sealed class TubeQuick : IQuickMeasure
 {
     private const float FrameTime = 0.02f;
     private const int FrozenFrame = 450;
+    private const int Level = 10;
 
     // The camera men's probe: a sphere of this radius swept this far.
     private const float ProbeRadius = 2f;
@@ -34,8 +36,8 @@ public sealed class TubeQuick : IQuickMeasure
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 3 });
         GameContent.Install(runtime);
         var files = BuildListFile.Load(GameContent.DefaultContentFolder);
-        var solution = Solution.Load(Path.Combine(GameContent.DefaultContentFolder, "levels", "solutions", Path.GetFileName(files[^1])));
-        runtime.LoadScene(files.Count);
+        var solution = Solution.Load(Path.Combine(GameContent.DefaultContentFolder, "levels", "solutions", Path.GetFileName(files[Level - 1])));
+        runtime.LoadScene(Level);
         runtime.Tick(FrameTime);
         var player = new SolutionPlayer(solution);
         for (int frame = 0; frame < FrozenFrame; frame++)
@@ -52,8 +54,33 @@ public sealed class TubeQuick : IQuickMeasure
         double write = Measure.MedianNanoseconds(renderer.UpdateMesh, samples: 101, callsPerSample: 10) / 1000.0;
         sink.Report("physics.mesh_tube_write_us", write, "us");
 
-        double refit = Measure.MedianNanoseconds(() => collider.SharedMesh = mesh, samples: 101, callsPerSample: 1) / 1000.0;
+        double refit = Measure.MedianNanoseconds(() => collider.SharedMesh = mesh, samples: 301, callsPerSample: 1) / 1000.0;
         sink.Report("physics.mesh_refit_us", refit, "us");
+        // The refresh after the rope lengthened or shortened by a segment (a new triangle count: the tree's hierarchy
+        // is laid out again over the order it kept), and a full build (another mesh of the same shape assigned).
+        int vertices = mesh.VertexCount;
+        int indices = mesh.IndexCount;
+        // A segment of the tube: two triangles per side.
+        int segmentIndices = 6 * renderer.Sides;
+        bool shorter = false;
+        double lengthen = Measure.MedianNanoseconds(() =>
+        {
+            shorter = !shorter;
+            mesh.Reserve(vertices, shorter ? indices - segmentIndices : indices);
+            collider.SharedMesh = mesh;
+        }, samples: 301, callsPerSample: 1) / 1000.0;
+        mesh.Reserve(vertices, indices);
+        sink.Report("physics.mesh_tube_lengthen_us", lengthen, "us");
+        var copy = new Cordon.Engine.Rendering.Mesh("rope copy");
+        copy.Set(mesh.Vertices.AsSpan(0, vertices), mesh.Triangles.AsSpan(0, indices));
+        bool other = false;
+        double build = Measure.MedianNanoseconds(() =>
+        {
+            other = !other;
+            collider.SharedMesh = other ? copy : mesh;
+        }, samples: 101, callsPerSample: 1) / 1000.0;
+        sink.Report("physics.mesh_tube_build_us", build, "us");
+        collider.SharedMesh = mesh;
         for (int i = 0; i < 100; i++) { collider.SharedMesh = mesh; }
 
         var world = PhysicsWorld.Of(runtime);

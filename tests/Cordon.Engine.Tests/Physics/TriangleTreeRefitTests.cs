@@ -106,6 +106,33 @@ public class TriangleTreeRefitTests
     }
 
     [Fact]
+    public void A_tube_that_moves_and_lengthens_stays_about_as_tight_as_built_and_scrambled_triangles_are_found_loose()
+    {
+        var tree = new TriangleTree();
+        var (vertices, triangles) = Tube(300, 8, 0f);
+        tree.Build(vertices, triangles);
+        Assert.Equal(1f, tree.Looseness);
+
+        // As a rope's tube between refreshes: it sways and pays out a ring at a time.
+        for (int step = 1; step <= 20; step++)
+        {
+            (vertices, triangles) = Tube(300 + step, 8, 0.02f * step);
+            tree.Refit(vertices, triangles);
+            // Below the 1.5 at which a mesh collider rebuilds: the rope is never rebuilt for this.
+            Assert.InRange(tree.Looseness, 0.7f, 1.45f);
+        }
+
+        // The same triangles over vertices thrown about: every leaf now spans the whole tube.
+        var random = new Random(4);
+        var thrown = vertices.OrderBy(_ => random.Next()).ToArray();
+        tree.Refit(thrown, triangles);
+        Assert.True(tree.Looseness > 10f, $"looseness {tree.Looseness}");
+        AssertExact(tree, thrown, triangles, random);
+        tree.Build(thrown, triangles);
+        Assert.Equal(1f, tree.Looseness);
+    }
+
+    [Fact]
     public void Refitting_within_reserved_room_allocates_nothing()
     {
         var (vertices, triangles) = Tube(200, 8, 0f);
@@ -150,6 +177,15 @@ public class TriangleTreeRefitTests
         Write(mesh, vertices, triangles);
         collider.SharedMesh = mesh;
         mesh.Reserve(90 * 8, triangles.Length);
+        collider.SharedMesh = mesh;
+        AssertMatches(collider, mesh, random);
+
+        // One corner of a triangle in the middle of the list changed in place, the count kept: that triangle moves.
+        (vertices, triangles) = Tube(100, 8, 0.7f);
+        Write(mesh, vertices, triangles);
+        collider.SharedMesh = mesh;
+        mesh.Triangles[301] = mesh.Triangles[301] + 16;
+        mesh.Triangles[302] = vertices.Length + 5;
         collider.SharedMesh = mesh;
         AssertMatches(collider, mesh, random);
 
