@@ -95,6 +95,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _bendPowerLocation;
     private readonly int _bendOffsetLocation;
     private int _bendMode = -1;
+    private bool _normalIsIdentity;
+    private Vector4 _color = new(float.NaN);
     private float _cutoff = float.NaN;
     private float _unlit = float.NaN;
 
@@ -219,13 +221,23 @@ internal sealed unsafe class LitShader : IDisposable
         // column-vector matrix, so the model-view-projection goes in transposed and the normal matrix
         // (the inverse transpose of the model matrix, in column-vector terms) is our plain inverse.
         Rlgl.SetUniformMatrix(_mvpLocation, Matrix4x4.Transpose(world * viewProjection));
-        if (!Matrix4x4.Invert(world, out var inverse))
+        // Merged meshes come in world space: their normal matrix is the identity, set once for a run of them.
+        bool identity = world.IsIdentity;
+        if (!identity || !_normalIsIdentity)
         {
-            inverse = Matrix4x4.Identity;
+            if (identity || !Matrix4x4.Invert(world, out var inverse))
+            {
+                inverse = Matrix4x4.Identity;
+            }
+            Rlgl.SetUniformMatrix(_normalLocation, inverse);
+            _normalIsIdentity = identity;
         }
-        Rlgl.SetUniformMatrix(_normalLocation, inverse);
         var rgba = new Vector4(color.R, color.G, color.B, color.A);
-        Rlgl.SetUniform(_colorLocation, &rgba, (int)ShaderUniformDataType.Vec4, 1);
+        if (rgba != _color)
+        {
+            _color = rgba;
+            Rlgl.SetUniform(_colorLocation, &rgba, (int)ShaderUniformDataType.Vec4, 1);
+        }
         if (Rlgl.EnableVertexArray(gpu.VaoId))
         {
             Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);

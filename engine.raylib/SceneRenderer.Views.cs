@@ -17,6 +17,16 @@ public sealed unsafe partial class SceneRenderer
 
     private bool _colorBlend = true;
     private int _cull = -1;
+    private Rendering.Material? _lastMaterial;
+    private int _lastMaterialVersion;
+    private int _meshDraws;
+    private int _renderersDrawn;
+
+    /// <summary>Meshes drawn in the last frame, over every camera (a merged static mesh counts once).</summary>
+    public int MeshDrawsLastFrame { get; private set; }
+
+    /// <summary>Renderers the last frame's mesh draws stand for (a merged static mesh counts all it holds).</summary>
+    public int RenderersDrawnLastFrame { get; private set; }
 
     private void DrawView(CameraView view, long frame)
     {
@@ -29,6 +39,7 @@ public sealed unsafe partial class SceneRenderer
         }
         SetMatrices(view.View, view.Projection);
         Matrix4x4 viewProjection = view.View * view.Projection;
+        _lastMaterial = null;
 
         _shader.Begin();
         for (int i = 0; i < view.Opaque.Count; i++)
@@ -104,9 +115,18 @@ public sealed unsafe partial class SceneRenderer
         }
         SetCull(blend.Cull);
         _shader.SetCutoff(blend.AlphaTest ? blend.Cutoff : -1f);
-        _shader.SetUnlit(string.Equals(item.Material.Shader, UnlitShader, StringComparison.Ordinal));
-        _shader.SetBend(item.Material);
-        _shader.Draw(gpu, item.World, viewProjection, item.Material.Color);
+        var material = item.Material;
+        // Items of one material follow each other often (the parts of a model): its uniforms are already set.
+        if (!ReferenceEquals(material, _lastMaterial) || material.Version != _lastMaterialVersion)
+        {
+            _shader.SetUnlit(string.Equals(material.Shader, UnlitShader, StringComparison.Ordinal));
+            _shader.SetBend(material);
+            _lastMaterial = material;
+            _lastMaterialVersion = material.Version;
+        }
+        _shader.Draw(gpu, item.World, viewProjection, material.Color);
+        _meshDraws++;
+        _renderersDrawn += item.Renderers;
     }
 
     /// <summary>

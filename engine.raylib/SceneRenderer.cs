@@ -176,6 +176,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
 
         var views = _drawList.Views;
         bool pictureCleared = false;
+        _meshDraws = 0;
+        _renderersDrawn = 0;
         for (int i = 0; i < views.Count; i++)
         {
             var view = views[i];
@@ -212,6 +214,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         Present(box);
         Raylib_cs.Raylib.EndDrawing();
 
+        MeshDrawsLastFrame = _meshDraws;
+        RenderersDrawnLastFrame = _renderersDrawn;
         _meshes.ReleaseUnused(frame);
     }
 

@@ -8,8 +8,10 @@ namespace Cordon.Engine.Rendering;
 /// The frame's drawing, worked out from the scene without a window: every enabled camera on an active object
 /// becomes a <see cref="CameraView"/>; views that draw into a render texture come first, then the window's, each
 /// group in ascending <see cref="Camera.Depth"/> (ties in scene order). Renderers with a mesh and a material on
-/// active objects are sorted into each camera's lists by its culling mask. The window's renderer draws this list;
-/// tests read it. Rebuilding reuses its storage, so a steady scene allocates nothing.
+/// active objects are sorted into each camera's lists by its culling mask. Renderers under a
+/// <see cref="StaticGeometry"/> mark are merged per equal material and layer into one item each, for as long as
+/// nothing in them changes. The window's renderer draws this list; tests read it. Rebuilding reuses its storage, so
+/// a steady scene allocates nothing.
 /// </summary>
 public sealed class DrawList
 {
@@ -24,12 +26,42 @@ public sealed class DrawList
     private readonly List<BlobShadow> _shadows = [];
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<Camera> _cameras = [];
+    private readonly List<StaticGeometry> _markers = [];
+    private readonly StaticBatch _static = new();
 
     /// <summary>The views of the last build, in drawing order.</summary>
     public IReadOnlyList<CameraView> Views => _views;
 
     /// <summary>Shadow setting the last build followed.</summary>
     public ShadowQuality Shadows { get; private set; }
+
+    /// <summary>Merged static meshes the last build drew instead of their renderers.</summary>
+    public int MergedMeshes { get; private set; }
+
+    /// <summary>Renderers the last build's merged meshes stand for.</summary>
+    public int MergedRenderers { get; private set; }
+
+    /// <summary>
+    /// Merged groups of this scene put back to drawing mesh by mesh because one of their objects changed after it was
+    /// merged (which means it was marked static wrongly); 0 when the marks tell the truth.
+    /// </summary>
+    public int DissolvedGroups => _static.DissolvedGroups;
+
+    /// <summary>Adds the renderers that merged static meshes draw now to <paramref name="renderers"/>.</summary>
+    public void CollectMergedRenderers(List<MeshRenderer> renderers)
+    {
+        ArgumentNullException.ThrowIfNull(renderers);
+        foreach (var group in _static.Groups)
+        {
+            if (group.IsMerged)
+            {
+                foreach (var member in group.Members)
+                {
+                    renderers.Add(member.Renderer);
+                }
+            }
+        }
+    }
 
     /// <summary>Works the draw list out afresh from <paramref name="scene"/> and its runtime's quality settings.</summary>
     public void Build(Scene scene)
@@ -45,12 +77,25 @@ public sealed class DrawList
         _shadows.Clear();
         _particles.Clear();
         _cameras.Clear();
+        _markers.Clear();
         Shadows = QualitySettings.Of(scene.Runtime).Shadows;
 
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
         {
             Collect(roots[i]);
+        }
+        _static.Update(scene, _markers);
+        MergedMeshes = 0;
+        MergedRenderers = 0;
+        var groups = _static.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            if (groups[i].IsMerged)
+            {
+                MergedMeshes++;
+                MergedRenderers += groups[i].Members.Count;
+            }
         }
 
         for (int i = 0; i < _cameras.Count; i++)
@@ -96,6 +141,9 @@ public sealed class DrawList
                 case ParticleEffect effect when effect.ParticleCount > 0:
                     _particles.Add(effect);
                     break;
+                case StaticGeometry marker:
+                    _markers.Add(marker);
+                    break;
             }
         }
         var transform = sceneObject.Transform;
@@ -113,7 +161,7 @@ public sealed class DrawList
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            if (!mask.Contains(renderer.SceneObject.Layer))
+            if (!mask.Contains(renderer.SceneObject.Layer) || _static.Covers(renderer))
             {
                 continue;
             }
@@ -130,6 +178,18 @@ public sealed class DrawList
             var blend = material.ResolveBlend();
             var item = new DrawItem(renderer, mesh, material, world, blend, StableMath.Distance(eye, centre), i);
             (blend.IsTransparent ? view.Transparent : view.Opaque).Add(item);
+        }
+        var groups = _static.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (!group.IsMerged || !mask.Contains(group.Layer))
+            {
+                continue;
+            }
+            // Merged meshes are opaque and already in world space.
+            var item = new DrawItem(group.Renderer, group.Mesh!, group.Material, Matrix4x4.Identity, group.Material.ResolveBlend(), StableMath.Distance(eye, group.Centre), _renderers.Count + g, group.Members.Count);
+            view.Opaque.Add(item);
         }
         view.Opaque.Sort(OpaqueComparer);
         view.Transparent.Sort(TransparentComparer);

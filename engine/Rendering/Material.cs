@@ -5,7 +5,8 @@ namespace Cordon.Engine.Rendering;
 /// <summary>
 /// How a surface is drawn: named colour, float, vector and integer properties ("_Color" is the main colour),
 /// shader keywords and a render queue (lower draws first; 3000 and above is transparent). Renderers share a
-/// material unless one asks for its own instance.
+/// material unless one asks for its own instance. <see cref="Version"/> rises with every change, so that the
+/// renderer can keep what it works out from a material until the material changes.
 /// </summary>
 public sealed class Material
 {
@@ -26,6 +27,9 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+
+    private SurfaceBlend _blend;
+    private int _blendVersion = -1;
 
     public Material(string name = "Material")
     {
@@ -61,11 +65,34 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>Rises with every change of how the material looks (shader, queue, properties, keywords); the name is not counted.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Name of the shader the window draws this material with: "Lit" (the default, lit by the sun) or "Unlit" (its colour as it is).</summary>
-    public string Shader { get; set; } = "Lit";
+    public string Shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value;
+            Version++;
+        }
+    }
+
+    private string _shader = "Lit";
 
     /// <summary>Order of drawing; see the queue constants.</summary>
-    public int RenderQueue { get; set; } = GeometryQueue;
+    public int RenderQueue
+    {
+        get => _renderQueue;
+        set
+        {
+            _renderQueue = value;
+            Version++;
+        }
+    }
+
+    private int _renderQueue = GeometryQueue;
 
     /// <summary>The main colour, "_Color".</summary>
     public Color Color
@@ -74,32 +101,59 @@ public sealed class Material
         set => SetColor(ColorProperty, value);
     }
 
+    /// <summary>True when the material holds colours only (no float, vector or integer properties, no keywords).</summary>
+    internal bool IsPlainColour => _floats.Count == 0 && _vectors.Count == 0 && _ints.Count == 0 && _keywords.Count == 0;
+
     public bool HasProperty(string name) =>
         _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _ints.ContainsKey(name);
 
     /// <summary>The colour property, or white when it is not set.</summary>
     public Color GetColor(string name) => _colors.TryGetValue(name, out var value) ? value : Color.White;
 
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        Version++;
+    }
 
     /// <summary>The float property, or 0 when it is not set.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var value) ? value : 0f;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
 
     /// <summary>The vector property, or zero when it is not set.</summary>
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var value) ? value : Vector4.Zero;
 
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value)
+    {
+        _vectors[name] = value;
+        Version++;
+    }
 
     /// <summary>The integer property, or 0 when it is not set.</summary>
     public int GetInt(string name) => _ints.TryGetValue(name, out var value) ? value : 0;
 
-    public void SetInt(string name, int value) => _ints[name] = value;
+    public void SetInt(string name, int value)
+    {
+        _ints[name] = value;
+        Version++;
+    }
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+    public void EnableKeyword(string keyword)
+    {
+        _keywords.Add(keyword);
+        Version++;
+    }
 
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void DisableKeyword(string keyword)
+    {
+        _keywords.Remove(keyword);
+        Version++;
+    }
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
@@ -151,6 +205,54 @@ public sealed class Material
     /// </summary>
     public SurfaceBlend ResolveBlend()
     {
+        // Worked out once per change: the renderer asks for every mesh of every frame.
+        if (_blendVersion != Version)
+        {
+            _blend = WorkOutBlend();
+            _blendVersion = Version;
+        }
+        return _blend;
+    }
+
+    /// <summary>
+    /// True when <paramref name="other"/> draws exactly like this material: the same shader, render queue, keywords
+    /// and properties with equal values (names are not compared). Meshes of such materials can be drawn as one.
+    /// </summary>
+    public bool LooksLike(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(this, other))
+        {
+            return true;
+        }
+        return string.Equals(_shader, other._shader, StringComparison.Ordinal)
+            && _renderQueue == other._renderQueue
+            && _keywords.SetEquals(other._keywords)
+            && SameEntries(_colors, other._colors)
+            && SameEntries(_floats, other._floats)
+            && SameEntries(_vectors, other._vectors)
+            && SameEntries(_ints, other._ints);
+    }
+
+    private static bool SameEntries<T>(Dictionary<string, T> mine, Dictionary<string, T> theirs)
+        where T : IEquatable<T>
+    {
+        if (mine.Count != theirs.Count)
+        {
+            return false;
+        }
+        foreach (var (key, value) in mine)
+        {
+            if (!theirs.TryGetValue(key, out var other) || !value.Equals(other))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private SurfaceBlend WorkOutBlend()
+    {
         bool alphaTest = _keywords.Contains(AlphaTestKeyword);
         int queue = RenderQueue >= 0 ? RenderQueue : alphaTest ? AlphaTestQueue : GeometryQueue;
         bool transparent = queue >= TransparentQueue;
@@ -176,5 +278,6 @@ public sealed class Material
         {
             _keywords.Remove(keyword);
         }
+        Version++;
     }
 }

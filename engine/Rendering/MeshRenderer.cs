@@ -41,4 +41,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Whether the renderer draws shadows (as the quality setting allows).</summary>
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>The merged static mesh that draws this renderer, or null when it is drawn on its own.</summary>
+    internal MergedGroup? MergedGroup { get; set; }
 }

@@ -63,22 +63,25 @@ public static class LevelComposer
             configs.StartRopeLen = level.Rope.StartRopeLen;
         }
 
-        StreetTemplates.BuildGround(scene, level.Ground);
+        // The street and its furniture never move, hide or change colour once built: the renderer may merge their
+        // meshes (the policeman, the reporters, the rope, the collectables, the finish and the tape do change).
+        MarkStatic(StreetTemplates.BuildGround(scene, level.Ground));
         StreetTemplates.BuildBorder(scene, level.Ground);
         for (int i = 0; i < level.Walls.Count; i++)
         {
             var wall = level.Walls[i];
-            StreetTemplates.BuildWall(scene, $"Wall{i}", wall.Center, wall.Size, wall.Height);
+            MarkStatic(StreetTemplates.BuildWall(scene, $"Wall{i}", wall.Center, wall.Size, wall.Height));
         }
         for (int i = 0; i < level.Posts.Count; i++)
         {
-            StreetTemplates.BuildPost(scene, $"Post{i}", level.Posts[i].Position, level.Posts[i].Radius);
+            MarkStatic(StreetTemplates.BuildPost(scene, $"Post{i}", level.Posts[i].Position, level.Posts[i].Radius));
         }
         foreach (var prop in level.Props)
         {
             var placed = templates.Instantiate(scene, StreetTemplates.PropName(prop.Kind));
             placed.Transform.Position = Ground(prop.Position);
             placed.Transform.Rotation = Rotations.Yaw(prop.Yaw);
+            MarkStatic(placed);
         }
 
         var crimePlaces = BuildCrimePlaces(scene, level, file);
@@ -92,6 +95,7 @@ public static class LevelComposer
         var car = templates.Instantiate(scene, StreetTemplates.PoliceCar);
         car.Transform.Position = Ground(level.RopeRoot) + new Vector3(0f, 0f, -2.3f);
         car.Transform.Rotation = Rotations.Yaw(90f);
+        MarkStatic(car);
         var rope = templates.Instantiate(scene, RopeTemplate.Name);
         var actor = rope.GetComponent<RopeActor>()!;
         actor.PoolSize = level.Rope.PoolSize;
@@ -160,6 +164,7 @@ public static class LevelComposer
                 var marker = Primitives.CreateObject(scene, PrimitiveType.Cylinder, "CameraSpot", place, spotMaterial);
                 marker.Transform.Position = Ground(spot) + new Vector3(0f, 0.012f, 0f);
                 marker.Transform.LocalScale = new Vector3(0.7f, 0.01f, 0.7f);
+                MarkStatic(marker);
                 crimePlace.Positions.Add(marker.Transform);
             }
             system.CrimePlaces.Add(crimePlace);
@@ -246,6 +251,8 @@ public static class LevelComposer
     }
 
     private static Vector3 Ground(Vector2 p) => new(p.X, 0f, p.Y);
+
+    private static void MarkStatic(SceneObject built) => built.AddComponent<StaticGeometry>();
 
     private static Vector3 FlatDirection(Vector2 from, Vector2 to)
     {

@@ -134,6 +134,75 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
     }
 
     [InProcessWindowFact]
+    public void A_street_marked_static_is_drawn_in_fewer_draws_to_the_same_pixels_as_the_same_street_unmarked()
+    {
+        Assert.True(_shared.Window is not null, _shared.Error);
+        var pictures = new List<Png>();
+        var counts = new List<(int Draws, int Renderers)>();
+        foreach (bool marked in new[] { false, true })
+        {
+            var runtime = new GameRuntime();
+            runtime.LoadScene(new SceneDefinition("Street", scene => BuildStreet(scene, marked)));
+            string path = Path.Combine(_folder, $"street-{marked}.png");
+            using var renderer = _shared.Window.Attach(runtime);
+            var window = _shared.Sized(runtime, renderer, 540, 960);
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.True(window.Step(runtime, renderer));
+            }
+            Assert.True(renderer.SavePicture(path));
+            pictures.Add(Png.Read(path));
+            counts.Add((renderer.MeshDrawsLastFrame, renderer.RenderersDrawnLastFrame));
+        }
+
+        Assert.Equal(counts[0].Draws, counts[0].Renderers);
+        Assert.Equal(counts[0].Renderers, counts[1].Renderers);
+        Assert.True(counts[1].Draws <= 4, $"the marked street should take a draw per colour, took {counts[1].Draws}");
+        var (plain, merged) = (pictures[0], pictures[1]);
+        Assert.True(plain.DistinctColours() > 4, "the street should show its colours and shades");
+        int differing = 0;
+        int largest = 0;
+        for (int i = 0; i < plain.Rgba.Length; i += 4)
+        {
+            int step = 0;
+            for (int c = 0; c < 3; c++)
+            {
+                step = Math.Max(step, Math.Abs(plain.Rgba[i + c] - merged.Rgba[i + c]));
+            }
+            differing += step > 0 ? 1 : 0;
+            largest = Math.Max(largest, step);
+        }
+        // Vertices placed in the world before the GPU sees them round a hair differently: a pixel whose centre lies on
+        // an edge may fall to the other side of it. A handful of edge pixels may differ; the rest must be equal.
+        Assert.True(differing <= plain.Width * plain.Height / 2000, $"{differing} pixels differ (by up to {largest})");
+    }
+
+    // Boxes and cylinders in three colours, turned and stretched, on a ground plate, seen from above at an angle.
+    private static void BuildStreet(Scene scene, bool marked)
+    {
+        var camera = scene.CreateObject("Main");
+        camera.Transform.Position = new Vector3(0f, 14f, -9f);
+        camera.Transform.LookAt(Vector3.Zero);
+        var view = camera.AddComponent<Camera>();
+        view.Orthographic = true;
+        view.OrthographicSize = 8f;
+        view.BackgroundColor = Sky;
+        var street = scene.CreateObject("Street");
+        if (marked)
+        {
+            street.AddComponent<StaticGeometry>();
+        }
+        Primitives.CreatePart(scene, street, PrimitiveType.Cube, "Plate", new Vector3(0f, -0.1f, 0f), new Vector3(12f, 0.2f, 12f), new Color(0.34f, 0.35f, 0.38f));
+        Color[] colours = [new(0.66f, 0.4f, 0.32f), new(0.2f, 0.5f, 0.25f), new(0.95f, 0.78f, 0.12f)];
+        for (int i = 0; i < 12; i++)
+        {
+            var shape = i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Cylinder;
+            var part = Primitives.CreatePart(scene, street, shape, $"Part{i}", new Vector3((i % 4 * 3f) - 4.5f, 0.6f, (i / 4 * 3f) - 3f), new Vector3(1f + (i % 3 * 0.4f), 1.2f, 0.8f), colours[i % 3]);
+            part.Transform.LocalRotation = Cordon.Engine.Mathematics.Rotations.Euler(0f, i * 17f, i % 3 == 0 ? 20f : 0f);
+        }
+    }
+
+    [InProcessWindowFact]
     public void A_landscape_window_keeps_the_picture_portrait_between_bars_and_reports_its_pixels_as_the_screen()
     {
         var runtime = new GameRuntime();

@@ -16,7 +16,10 @@ namespace Cordon.Bench.Quick;
 /// <summary>
 /// The shipped game in the window: <c>render.level_frame_ms_median</c>, the whole frame (input, step, drawing,
 /// presenting; no vsync) at 540×960 while the last level is played by its scripted solution, beside
-/// <c>render.empty_frame_ms_median</c>, a camera-only scene in the same window before and after; and
+/// <c>render.empty_frame_ms_median</c>, a camera-only scene in the same window before and after, their ratio
+/// <c>render.level_ratio_vs_empty</c>, and the level frame's median <c>render.level_draw_calls</c> (meshes drawn, a
+/// merged static mesh counting once) beside <c>render.level_renderers_drawn</c> (the renderers those draws stand
+/// for: one draw each without merging), with <c>render.level_alloc_bytes_per_frame</c> over the timed frames; and
 /// <c>app.first_frame_ms</c>, the median over a few starts of the built program (app/bin/Release) from its process
 /// start to the first drawn frame of level 1, as the program itself reports with --report-first-frame, beside
 /// <c>app.first_frame_ms_published</c>, the same for the build ./publish.sh left in dist/ (with their ratio and
@@ -186,7 +189,11 @@ public sealed partial class LevelRenderQuick : IQuickMeasure
         window.Step(runtime, renderer);
         var handler = runtime.Scene.FindFirst<FinishLevelHandler>()!;
         var levelTimes = new List<double>(MaxLevelFrames);
+        var draws = new List<double>(MaxLevelFrames);
+        var renderersDrawn = new List<double>(MaxLevelFrames);
         int frames = 0;
+        long allocatedBefore = 0;
+        long allocated = 0;
         while (frames < MaxLevelFrames && !(handler.Success?.IsShown ?? false) && !(handler.Fail?.IsShown ?? false))
         {
             long start = Stopwatch.GetTimestamp();
@@ -195,7 +202,14 @@ public sealed partial class LevelRenderQuick : IQuickMeasure
             frames++;
             if (player.Started && frames > WarmUpFrames)
             {
+                if (levelTimes.Count == 0)
+                {
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 levelTimes.Add((end - start) * (1000.0 / Stopwatch.Frequency));
+                draws.Add(renderer.MeshDrawsLastFrame);
+                renderersDrawn.Add(renderer.RenderersDrawnLastFrame);
             }
         }
         window.BeforeFrame = null;
@@ -208,9 +222,15 @@ public sealed partial class LevelRenderQuick : IQuickMeasure
         {
             Console.Error.WriteLine($"level: the last level was not won by its solution in the window ({frames} frames); the figure covers the frames played");
         }
-        sink.Report("render.level_frame_ms_median", Measure.Median([.. levelTimes]), "ms");
-        sink.Report("render.empty_frame_ms_median", Measure.Median([.. emptyTimes]), "ms");
+        double level = Measure.Median([.. levelTimes]);
+        double bare = Measure.Median([.. emptyTimes]);
+        sink.Report("render.level_frame_ms_median", level, "ms");
+        sink.Report("render.empty_frame_ms_median", bare, "ms");
+        sink.Report("render.level_ratio_vs_empty", level / bare, "x");
+        sink.Report("render.level_draw_calls", Measure.Median([.. draws]), "draws");
+        sink.Report("render.level_renderers_drawn", Measure.Median([.. renderersDrawn]), "renderers");
         sink.Report("render.level_frames_timed", levelTimes.Count, "frames");
+        sink.Report("render.level_alloc_bytes_per_frame", levelTimes.Count > 1 ? (double)allocated / (levelTimes.Count - 1) : 0, "bytes");
     }
 
     private static void TimeFrames(GameWindow window, GameRuntime runtime, SceneRenderer renderer, int count, List<double> times)

@@ -169,7 +169,8 @@ public static class StreetTemplates
     /// <summary>
     /// The crime place's look under <paramref name="place"/> (whose position is the centre): a red oval outline of
     /// half-extents <paramref name="contour"/>, an outline of the victim, and police tape on short posts around it.
-    /// Returns the contour object (the crime contour the camera men face).
+    /// Returns the contour object (the crime contour the camera men face). All but the tape, which rocks in the wind,
+    /// is marked as <see cref="StaticGeometry"/>.
     /// </summary>
     public static SceneObject BuildCrimeOutline(SceneObject place, Vector2 contour)
     {
@@ -177,9 +178,12 @@ public static class StreetTemplates
         var centre = place.Transform.Position;
         var area = Primitives.CreatePart(scene, place, PrimitiveType.Cylinder, "CrimeContour", new Vector3(0f, 0.01f, 0f), new Vector3(contour.X * 2f, 0.01f, contour.Y * 2f), ContourRed);
         area.Transform.Position = centre + new Vector3(0f, 0.01f, 0f);
-        Primitives.CreatePart(scene, place, PrimitiveType.Cylinder, "Inner", new Vector3(0f, 0.015f, 0f), new Vector3((contour.X * 2f) - 0.3f, 0.01f, (contour.Y * 2f) - 0.3f), new Color(0.42f, 0.4f, 0.4f));
+        var inner = Primitives.CreatePart(scene, place, PrimitiveType.Cylinder, "Inner", new Vector3(0f, 0.015f, 0f), new Vector3((contour.X * 2f) - 0.3f, 0.01f, (contour.Y * 2f) - 0.3f), new Color(0.42f, 0.4f, 0.4f));
         var body = Primitives.CreatePart(scene, place, PrimitiveType.Capsule, "Victim", new Vector3(0f, 0.15f, 0f), new Vector3(0.5f, 0.75f, 0.3f), new Color(0.25f, 0.25f, 0.3f));
         body.Transform.LocalRotation = Rotations.Euler(90f, 25f, 0f);
+        area.AddComponent<StaticGeometry>();
+        inner.AddComponent<StaticGeometry>();
+        body.AddComponent<StaticGeometry>();
 
         const int posts = 10;
         var points = new Vector3[posts];
@@ -187,7 +191,7 @@ public static class StreetTemplates
         {
             float angle = i * MathF.Tau / posts;
             points[i] = new Vector3(MathF.Cos(angle) * contour.X, 0f, MathF.Sin(angle) * contour.Y);
-            Primitives.CreatePart(scene, place, PrimitiveType.Cylinder, "TapePost", points[i] + new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.45f, 0.1f), TapeDark);
+            Primitives.CreatePart(scene, place, PrimitiveType.Cylinder, "TapePost", points[i] + new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.45f, 0.1f), TapeDark).AddComponent<StaticGeometry>();
         }
         // The tape pieces hang from a ring of their own that rocks them in the wind.
         var ring = scene.CreateObject("TapeRing", place);
