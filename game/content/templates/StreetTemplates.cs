@@ -60,11 +60,14 @@ public static class StreetTemplates
     public static SceneObject BuildGround(Scene scene, Vector2 size)
     {
         var ground = scene.CreateObject("Ground");
-        // The blocks around the square, so that the view shows town rather than sky beyond the ground.
-        Primitives.CreatePart(scene, ground, PrimitiveType.Plane, "Surroundings", new Vector3(0f, -0.03f, 0f), new Vector3(30f, 1f, 30f), Surroundings).GetComponent<MeshRenderer>()!.CastShadows = false;
-        var pavement = Primitives.CreatePart(scene, ground, PrimitiveType.Plane, "Pavement", new Vector3(0f, -0.01f, 0f), new Vector3(size.X / 10f, 1f, size.Y / 10f), Pavement);
-        pavement.GetComponent<MeshRenderer>()!.CastShadows = false;
         var inner = new Vector2(MathF.Max(size.X - 3f, 1f), MathF.Max(size.Y - 3f, 1f));
+        // Three layers, each a frame around the one above it rather than a full sheet under it: the view is seen from
+        // above, so a sheet under the street would only be painted over again, and filling the screen three times
+        // over is most of what a frame costs on a software renderer. Each frame reaches a little under the layer
+        // above, which hides the seam.
+        // The blocks around the square, so that the view shows town rather than sky beyond the ground.
+        Frame(scene, ground, "Surroundings", -0.03f, new Vector2(SurroundingsSize), size, Surroundings);
+        Frame(scene, ground, "Pavement", -0.01f, size, inner, Pavement);
         Primitives.CreatePart(scene, ground, PrimitiveType.Plane, "Asphalt", Vector3.Zero, new Vector3(inner.X / 10f, 1f, inner.Y / 10f), Asphalt);
 
         // The kerb: a low stone edge where the pavement meets the asphalt, its top a shade lighter than its face.
@@ -93,6 +96,43 @@ public static class StreetTemplates
         float outerZ = (size.Y / 2f) + (hedgeDepth / 2f) + 0.2f;
         Primitives.CreatePart(scene, ground, PrimitiveType.Cube, "Hedge", new Vector3(0f, 0.3f, -outerZ), new Vector3(size.X + 2.2f, 0.6f, hedgeDepth), Hedge);
         return ground;
+    }
+
+    // Width of the lawn around the square, world units: it fills the view beyond the ground.
+    private const float SurroundingsSize = 300f;
+
+    // How far a frame reaches under the layer it surrounds, world units.
+    private const float FrameOverlap = 0.1f;
+
+    /// <summary>
+    /// A flat frame at height <paramref name="y"/> centred on the origin: a rectangle of <paramref name="outer"/> size
+    /// without the middle <paramref name="hole"/>, less the overlap, as four planes (the long sides at the far and
+    /// near ends, the short ones between them) that cast no shadow.
+    /// </summary>
+    private static void Frame(Scene scene, SceneObject parent, string name, float y, Vector2 outer, Vector2 hole, Color color)
+    {
+        float holeX = MathF.Max((hole.X / 2f) - FrameOverlap, 0f);
+        float holeZ = MathF.Max((hole.Y / 2f) - FrameOverlap, 0f);
+        float outerX = outer.X / 2f;
+        float outerZ = outer.Y / 2f;
+        float endDepth = outerZ - holeZ;
+        float sideWidth = outerX - holeX;
+        Span<(Vector2 Centre, Vector2 Size)> parts =
+        [
+            (new Vector2(0f, (outerZ + holeZ) / 2f), new Vector2(outer.X, endDepth)),
+            (new Vector2(0f, -(outerZ + holeZ) / 2f), new Vector2(outer.X, endDepth)),
+            (new Vector2((outerX + holeX) / 2f, 0f), new Vector2(sideWidth, 2f * holeZ)),
+            (new Vector2(-(outerX + holeX) / 2f, 0f), new Vector2(sideWidth, 2f * holeZ)),
+        ];
+        foreach (var (centre, extent) in parts)
+        {
+            if (extent.X <= 0f || extent.Y <= 0f)
+            {
+                continue;
+            }
+            var part = Primitives.CreatePart(scene, parent, PrimitiveType.Plane, name, new Vector3(centre.X, y, centre.Y), new Vector3(extent.X / 10f, 1f, extent.Y / 10f), color);
+            part.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
     }
 
     // The four edges of a rectangle of size inner centred on the origin, as strips of half-width halfWidth lying on
