@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using _Project.Scripts;
+using _Project.Scripts.Audio;
 using _Project.Scripts.Levels;
 using Cordon.Engine.Core;
 using Cordon.Engine.Preferences;
@@ -19,6 +20,8 @@ namespace Cordon.Bench.Quick;
 /// a segment through a post), and its stretch (simulated over rest length) at the end of each frame, largest and mean.
 /// Level 10 (six reporters and a long rope on a short course: the level the rope's speed is judged on) is measured the
 /// same way after it: one run to warm up, the median rate of five.
+/// Every run uses one set of sounds synthesised before the first, as the program makes its set once at start-up while
+/// the first screen shows: a level's frames never synthesise sounds in the game, so they do not here either.
 /// </summary>
 public sealed class SimQuick : IQuickMeasure
 {
@@ -28,6 +31,9 @@ public sealed class SimQuick : IQuickMeasure
 
     /// <summary>The reference level of the second figure, as numbered in the build list (1 is the first level).</summary>
     private const int ReferenceLevel = 10;
+
+    // The game's sounds, synthesised once for every run (made on the first run).
+    private GameSoundBank? _sounds;
 
     public string Area => "sim";
 
@@ -58,7 +64,7 @@ public sealed class SimQuick : IQuickMeasure
     /// <summary>Median rate, most bytes allocated per frame, median frames played and runs won of the measured runs.</summary>
     private readonly record struct RunFigures(double Rate, double BytesPerFrame, double Played, int Won);
 
-    private static RunFigures PlayRuns(int level)
+    private RunFigures PlayRuns(int level)
     {
         var rates = new double[Runs];
         var played = new double[Runs];
@@ -76,10 +82,11 @@ public sealed class SimQuick : IQuickMeasure
 
     // Plays level number `level` of the build list (1 is the first level; the build list's index 0 is the boot scene).
     // Returns frames per second of the frame step alone; the scripted finger between frames is not timed.
-    private static double Play(int level, out long allocatedAfterFirstSecond, out int framesAfterFirstSecond, out int framesPlayed, out bool won, MetricSink? watch = null)
+    private double Play(int level, out long allocatedAfterFirstSecond, out int framesAfterFirstSecond, out int framesPlayed, out bool won, MetricSink? watch = null)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new MemoryPreferences(), Seed = 3 });
         GameContent.Install(runtime);
+        _sounds = GameSoundBank.Use(runtime, _sounds ?? GameSoundBank.Synthesise());
         var files = BuildListFile.Load(GameContent.DefaultContentFolder);
         var solution = Solution.Load(Path.Combine(GameContent.DefaultContentFolder, "levels", "solutions", Path.GetFileName(files[level - 1])));
         runtime.LoadScene(level);
