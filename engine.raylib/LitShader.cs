@@ -181,11 +181,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void SetBend(Rendering.Material material)
     {
-        int mode = 0;
-        if (material.HasProperty(CenterProperty) && material.HasProperty(PowerProperty))
-        {
-            mode = material.HasProperty(OffsetProperty) ? 2 : material.HasProperty(DirectionProperty) ? 1 : 0;
-        }
+        int mode = BendMode(material);
         if (mode != _bendMode)
         {
             _bendMode = mode;
@@ -203,6 +199,22 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(_bendDirectionLocation, &direction, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_bendPowerLocation, &power, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(_bendOffsetLocation, &offset, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>
+    /// True when this shader takes nothing from <paramref name="material"/> but its colour and shader name (the blend
+    /// comes with the draw item): such materials can be drawn from vertex colours by a batch.
+    /// </summary>
+    public static bool ReadsOnlyColour(Rendering.Material material) => BendMode(material) == 0;
+
+    // 0: not bent; 1: along "_Direction"; 2: sunk beyond "_Offset".
+    private static int BendMode(Rendering.Material material)
+    {
+        if (!material.HasProperty(CenterProperty) || !material.HasProperty(PowerProperty))
+        {
+            return 0;
+        }
+        return material.HasProperty(OffsetProperty) ? 2 : material.HasProperty(DirectionProperty) ? 1 : 0;
     }
 
     private const string CenterProperty = "_Center";

@@ -22,7 +22,13 @@ public sealed unsafe partial class SceneRenderer
     private int _meshDraws;
     private int _renderersDrawn;
 
-    /// <summary>Meshes drawn in the last frame, over every camera (a merged static mesh counts once).</summary>
+    /// <summary>
+    /// True (the default) to join runs of small meshes drawn alike into one draw each, which looks the same to a
+    /// hair; false draws every mesh on its own, to compare pictures with.
+    /// </summary>
+    public bool BatchDraws { get; set; } = true;
+
+    /// <summary>Meshes drawn in the last frame, over every camera (a merged static mesh and a batch count once).</summary>
     public int MeshDrawsLastFrame { get; private set; }
 
     /// <summary>Renderers the last frame's mesh draws stand for (a merged static mesh counts all it holds).</summary>
@@ -42,10 +48,7 @@ public sealed unsafe partial class SceneRenderer
         _lastMaterial = null;
 
         _shader.Begin();
-        for (int i = 0; i < view.Opaque.Count; i++)
-        {
-            DrawItem(view.Opaque[i], viewProjection, frame);
-        }
+        DrawItems(view.Opaque, viewProjection, frame);
         _shader.SetCutoff(-1f);
         _shader.End();
         SetColorBlend(true);
@@ -61,10 +64,7 @@ public sealed unsafe partial class SceneRenderer
         {
             // Back faces stay out here too: a see-through closed shape shows its near side only.
             _shader.Begin();
-            for (int i = 0; i < view.Transparent.Count; i++)
-            {
-                DrawItem(view.Transparent[i], viewProjection, frame);
-            }
+            DrawItems(view.Transparent, viewProjection, frame);
             _shader.SetCutoff(-1f);
             _shader.End();
             SetColorBlend(true);
@@ -84,6 +84,24 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Draws <paramref name="items"/> in their order, runs of small ones drawn alike joined into one draw each.</summary>
+    private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection, long frame)
+    {
+        _draws.Clear();
+        if (BatchDraws)
+        {
+            _batcher.Combine(items, _draws);
+        }
+        else
+        {
+            _draws.AddRange(items);
+        }
+        for (int i = 0; i < _draws.Count; i++)
+        {
+            DrawItem(_draws[i], viewProjection, frame);
+        }
     }
 
     private void DrawItem(in DrawItem item, in Matrix4x4 viewProjection, long frame)

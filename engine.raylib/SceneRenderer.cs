@@ -17,6 +17,8 @@ namespace Cordon.Engine.Raylib;
 public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
 {
     private readonly DrawList _drawList = new();
+    private readonly DrawBatcher _batcher = new(LitShader.ReadsOnlyColour);
+    private readonly List<DrawItem> _draws = [];
     private readonly List<IOverlayPainter> _painters = [];
     private readonly Dictionary<Rendering.Texture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly LitShader _shader;
@@ -172,6 +174,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         EnsurePicture(box.PixelWidth, box.PixelHeight);
 
         _drawList.Build(Runtime.Scene);
+        _batcher.BeginFrame();
         _shader.SetLight(Lighting.Of(Runtime));
 
         var views = _drawList.Views;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cordon.Engine.Mathematics;
 
 namespace Cordon.Engine.Rendering;
 
@@ -70,21 +69,13 @@ internal sealed class MergedGroup
         foreach (var member in _members)
         {
             var mesh = member.Mesh;
-            var world = member.World;
-            StableMath.InvertAffine(world, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            for (int i = 0; i < mesh.VertexCount; i++)
+            WorldMesh.Write(mesh, member.World, vertices.AsSpan(v), normals.AsSpan(v), triangles.AsSpan(t), v);
+            if (colours)
             {
-                vertices[v + i] = StableMath.TransformPoint(mesh.Vertices[i], world);
-                normals[v + i] = StaticBatch.TransformNormal(mesh.Normals[i], normalMatrix);
-                if (colours)
+                for (int i = 0; i < mesh.VertexCount; i++)
                 {
                     colors[v + i] = mesh.Colors.Length >= mesh.VertexCount ? mesh.Colors[i] : Color.White;
                 }
-            }
-            for (int i = 0; i < mesh.IndexCount; i++)
-            {
-                triangles[t + i] = mesh.Triangles[i] + v;
             }
             v += mesh.VertexCount;
             t += mesh.IndexCount;

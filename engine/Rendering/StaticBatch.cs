@@ -1,5 +1,3 @@
-using System.Numerics;
-using Cordon.Engine.Mathematics;
 using Cordon.Engine.SceneGraph;
 
 namespace Cordon.Engine.Rendering;
@@ -151,12 +149,5 @@ internal sealed class StaticBatch
             return false;
         }
         return renderer.SharedMaterial is { IsPlainColour: true } material && !material.ResolveBlend().IsTransparent;
-    }
-
-    internal static Vector3 TransformNormal(Vector3 normal, in Matrix4x4 inverseTranspose)
-    {
-        var turned = StableMath.TransformDirection(normal, inverseTranspose);
-        float length = StableMath.Length(turned);
-        return length > 1e-12f ? turned / length : Vector3.UnitY;
     }
 }

@@ -134,17 +134,18 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
     }
 
     [InProcessWindowFact]
-    public void A_street_marked_static_is_drawn_in_fewer_draws_to_the_same_pixels_as_the_same_street_unmarked()
+    public void A_street_marked_static_or_batched_is_drawn_in_fewer_draws_to_the_same_pixels_as_the_same_street_drawn_mesh_by_mesh()
     {
         Assert.True(_shared.Window is not null, _shared.Error);
         var pictures = new List<Png>();
         var counts = new List<(int Draws, int Renderers)>();
-        foreach (bool marked in new[] { false, true })
+        foreach (var (marked, batched) in new[] { (false, false), (true, false), (false, true) })
         {
             var runtime = new GameRuntime();
             runtime.LoadScene(new SceneDefinition("Street", scene => BuildStreet(scene, marked)));
-            string path = Path.Combine(_folder, $"street-{marked}.png");
+            string path = Path.Combine(_folder, $"street-{marked}-{batched}.png");
             using var renderer = _shared.Window.Attach(runtime);
+            renderer.BatchDraws = batched;
             var window = _shared.Sized(runtime, renderer, 540, 960);
             for (int i = 0; i < 4; i++)
             {
@@ -156,25 +157,35 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         }
 
         Assert.Equal(counts[0].Draws, counts[0].Renderers);
-        Assert.Equal(counts[0].Renderers, counts[1].Renderers);
+        Assert.All(counts, c => Assert.Equal(counts[0].Renderers, c.Renderers));
         Assert.True(counts[1].Draws <= 4, $"the marked street should take a draw per colour, took {counts[1].Draws}");
-        var (plain, merged) = (pictures[0], pictures[1]);
+        Assert.True(counts[2].Draws <= 2, $"the batched street should take a draw per run of meshes drawn alike, took {counts[2].Draws}");
+        var plain = pictures[0];
         Assert.True(plain.DistinctColours() > 4, "the street should show its colours and shades");
-        int differing = 0;
-        int largest = 0;
-        for (int i = 0; i < plain.Rgba.Length; i += 4)
+        for (int p = 1; p < pictures.Count; p++)
         {
-            int step = 0;
-            for (int c = 0; c < 3; c++)
+            var joined = pictures[p];
+            int differing = 0;
+            int far = 0;
+            int largest = 0;
+            for (int i = 0; i < plain.Rgba.Length; i += 4)
             {
-                step = Math.Max(step, Math.Abs(plain.Rgba[i + c] - merged.Rgba[i + c]));
+                int step = 0;
+                for (int c = 0; c < 3; c++)
+                {
+                    step = Math.Max(step, Math.Abs(plain.Rgba[i + c] - joined.Rgba[i + c]));
+                }
+                differing += step > 0 ? 1 : 0;
+                far += step > 1 ? 1 : 0;
+                largest = Math.Max(largest, step);
             }
-            differing += step > 0 ? 1 : 0;
-            largest = Math.Max(largest, step);
+            // Vertices placed in the world before the GPU sees them round a hair differently: a pixel whose centre lies
+            // on an edge may fall to the other side of it. A handful of edge pixels may differ; the rest must be equal,
+            // except that a batch's colours (the material's times the vertex's, made once and stored in a byte) may
+            // round to the next step.
+            int limit = plain.Width * plain.Height / 2000;
+            Assert.True((p == 2 ? far : differing) <= limit, $"{differing} pixels differ, {far} by more than a step (by up to {largest})");
         }
-        // Vertices placed in the world before the GPU sees them round a hair differently: a pixel whose centre lies on
-        // an edge may fall to the other side of it. A handful of edge pixels may differ; the rest must be equal.
-        Assert.True(differing <= plain.Width * plain.Height / 2000, $"{differing} pixels differ (by up to {largest})");
     }
 
     // Boxes and cylinders in three colours, turned and stretched, on a ground plate, seen from above at an angle.

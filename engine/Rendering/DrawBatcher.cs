@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Cordon.Engine.Rendering;
+
+/// <summary>
+/// Joins runs of small draw items that follow each other in a sorted list and are drawn with the same state (blend,
+/// depth writing, culling, cut-off, shader) into one world-space mesh each, so that the parts of the characters, the
+/// finish's tiles and the tape cost one draw call per run instead of one each. A run's triangles keep their order, so
+/// the picture is that of the separate draws; each member's material colour goes into its vertex colours, and the
+/// batch is drawn in white, placed by the identity.
+/// <para>
+/// Items are left as they are when the shader reads more of their material than its colour (the constructor's
+/// test), when their mesh brings no normals or has more than <see cref="MaxItemVertices"/> vertices, or when a run
+/// would pass <see cref="MaxBatchVertices"/>. The batches' meshes and materials are reused from frame to frame: a
+/// steady scene allocates nothing, and a batch whose members are placed, shaped and coloured as in the last frame
+/// is not written again.
+/// </para>
+/// </summary>
+public sealed class DrawBatcher
+{
+    /// <summary>Vertices a mesh may have to be batched; larger meshes cost more to place each frame than their draw call.</summary>
+    public const int MaxItemVertices = 1024;
+
+    /// <summary>Vertices a batch may hold: the renderer draws meshes with 16-bit indices.</summary>
+    public const int MaxBatchVertices = ushort.MaxValue + 1;
+
+    private readonly Func<Material, bool> _readsOnlyColour;
+    private readonly List<Batch> _batches = [];
+    private int _used;
+
+    /// <param name="readsOnlyColour">
+    /// True for a material whose looks the renderer takes from its colour, shader name and blend alone: only such
+    /// materials can be drawn by a batch's white material.
+    /// </param>
+    public DrawBatcher(Func<Material, bool> readsOnlyColour)
+    {
+        ArgumentNullException.ThrowIfNull(readsOnlyColour);
+        _readsOnlyColour = readsOnlyColour;
+    }
+
+    /// <summary>Items that went into batches since <see cref="BeginFrame"/>.</summary>
+    public int BatchedItems { get; private set; }
+
+    /// <summary>Batches handed out since <see cref="BeginFrame"/>.</summary>
+    public int Batches => _used;
+
+    /// <summary>Starts a frame: the batches of the last one are handed out again, in the same order.</summary>
+    public void BeginFrame()
+    {
+        _used = 0;
+        BatchedItems = 0;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="items"/> into <paramref name="output"/> (cleared first) in their order, each run of two
+    /// or more batchable items drawn alike replaced by one item drawing its batch. The batch items' meshes are valid
+    /// until the next <see cref="BeginFrame"/> after this frame.
+    /// </summary>
+    public void Combine(IReadOnlyList<DrawItem> items, List<DrawItem> output)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        ArgumentNullException.ThrowIfNull(output);
+        output.Clear();
+        int i = 0;
+        while (i < items.Count)
+        {
+            var first = items[i];
+            if (!CanBatch(first))
+            {
+                output.Add(first);
+                i++;
+                continue;
+            }
+            int end = i + 1;
+            int vertices = first.Mesh.VertexCount;
+            while (end < items.Count && CanBatch(items[end]) && DrawnAlike(first, items[end]) && vertices + items[end].Mesh.VertexCount <= MaxBatchVertices)
+            {
+                vertices += items[end].Mesh.VertexCount;
+                end++;
+            }
+            if (end - i == 1)
+            {
+                output.Add(first);
+            }
+            else
+            {
+                output.Add(NextBatch().Fill(items, i, end, vertices));
+                BatchedItems += end - i;
+            }
+            i = end;
+        }
+    }
+
+    private bool CanBatch(in DrawItem item)
+    {
+        var mesh = item.Mesh;
+        return mesh.VertexCount is > 0 and <= MaxItemVertices && mesh.Normals.Length >= mesh.VertexCount && _readsOnlyColour(item.Material);
+    }
+
+    private static bool DrawnAlike(in DrawItem a, in DrawItem b) =>
+        a.Blend == b.Blend && string.Equals(a.Material.Shader, b.Material.Shader, StringComparison.Ordinal);
+
+    private Batch NextBatch()
+    {
+        if (_used == _batches.Count)
+        {
+            _batches.Add(new Batch(_batches.Count));
+        }
+        return _batches[_used++];
+    }
+
+    /// <summary>One batch's mesh, material, and what its members were when it was last written.</summary>
+    private sealed class Batch
+    {
+        private readonly Mesh _mesh;
+        private readonly Material _material = new("Batch") { Color = Color.White };
+        private Member[] _members = [];
+        private int _count;
+
+        public Batch(int number)
+        {
+            _mesh = new Mesh($"Batch {number}");
+        }
+
+        public DrawItem Fill(IReadOnlyList<DrawItem> items, int start, int end, int vertices)
+        {
+            var first = items[start];
+            if (!string.Equals(_material.Shader, first.Material.Shader, StringComparison.Ordinal))
+            {
+                _material.Shader = first.Material.Shader;
+            }
+            if (!Unchanged(items, start, end))
+            {
+                Write(items, start, end, vertices);
+            }
+            int renderers = 0;
+            for (int i = start; i < end; i++)
+            {
+                renderers += items[i].Renderers;
+            }
+            return new DrawItem(first.Renderer, _mesh, _material, Matrix4x4.Identity, first.Blend, first.Distance, first.Sequence, renderers);
+        }
+
+        private bool Unchanged(IReadOnlyList<DrawItem> items, int start, int end)
+        {
+            if (end - start != _count)
+            {
+                return false;
+            }
+            for (int i = start; i < end; i++)
+            {
+                if (!_members[i - start].Matches(items[i]))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        private void Write(IReadOnlyList<DrawItem> items, int start, int end, int vertices)
+        {
+            int indices = 0;
+            for (int i = start; i < end; i++)
+            {
+                indices += items[i].Mesh.IndexCount;
+            }
+            _mesh.Reserve(vertices, indices, withNormals: true, withColors: true);
+            if (_members.Length < end - start)
+            {
+                Array.Resize(ref _members, Math.Max(end - start, _members.Length * 2));
+            }
+            _count = end - start;
+            var positions = _mesh.Vertices.AsSpan();
+            var normals = _mesh.Normals.AsSpan();
+            var colours = _mesh.Colors.AsSpan();
+            var triangles = _mesh.Triangles.AsSpan();
+            int v = 0;
+            int t = 0;
+            for (int i = start; i < end; i++)
+            {
+                var item = items[i];
+                var mesh = item.Mesh;
+                WorldMesh.Write(mesh, item.World, positions[v..], normals[v..], triangles[t..], v);
+                // The shader multiplies the material's colour by the vertex colour; here the product is made once.
+                var tint = item.Material.Color;
+                var own = mesh.Colors;
+                var target = colours.Slice(v, mesh.VertexCount);
+                if (own.Length >= mesh.VertexCount)
+                {
+                    for (int k = 0; k < target.Length; k++)
+                    {
+                        var c = own[k];
+                        target[k] = new Color(tint.R * c.R, tint.G * c.G, tint.B * c.B, tint.A * c.A);
+                    }
+                }
+                else
+                {
+                    target.Fill(tint);
+                }
+                _members[i - start] = new Member(item);
+                v += mesh.VertexCount;
+                t += mesh.IndexCount;
+            }
+            _mesh.MarkChanged();
+        }
+    }
+
+    /// <summary>What a batch member was drawn as: its mesh and material with their versions, and its placement.</summary>
+    private readonly struct Member
+    {
+        private readonly Mesh _mesh;
+        private readonly int _meshVersion;
+        private readonly int _vertexCount;
+        private readonly int _indexCount;
+        private readonly Material _material;
+        private readonly int _materialVersion;
+        private readonly Matrix4x4 _world;
+
+        public Member(in DrawItem item)
+        {
+            _mesh = item.Mesh;
+            _meshVersion = item.Mesh.Version;
+            _vertexCount = item.Mesh.VertexCount;
+            _indexCount = item.Mesh.IndexCount;
+            _material = item.Material;
+            _materialVersion = item.Material.Version;
+            _world = item.World;
+        }
+
+        public bool Matches(in DrawItem item) =>
+            ReferenceEquals(item.Mesh, _mesh) && item.Mesh.Version == _meshVersion && item.Mesh.VertexCount == _vertexCount
+            && item.Mesh.IndexCount == _indexCount && ReferenceEquals(item.Material, _material)
+            && item.Material.Version == _materialVersion && item.World == _world;
+    }
+}
