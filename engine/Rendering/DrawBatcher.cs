@@ -164,6 +164,12 @@ public sealed class DrawBatcher
             {
                 indices += items[i].Mesh.IndexCount;
             }
+            if (_mesh.Vertices.Length < vertices || _mesh.Triangles.Length < indices)
+            {
+                // Runs change length from frame to frame as the characters move between them: grown by half again at
+                // least, a batch soon fits whatever run it is given.
+                _mesh.Reserve(Math.Max(vertices, _mesh.Vertices.Length * 3 / 2), Math.Max(indices, _mesh.Triangles.Length * 3 / 2), withNormals: true, withColors: true);
+            }
             _mesh.Reserve(vertices, indices, withNormals: true, withColors: true);
             if (_members.Length < end - start)
             {
