@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cordon.Engine.Rendering;
 using Raylib_cs;
 
@@ -15,6 +16,7 @@ public sealed unsafe partial class SceneRenderer
     private const int OpenGlFrontFaces = 0;
     private const int OpenGlBackFaces = 1;
 
+    private readonly Dictionary<Camera, StaticLayer> _layers = new(ReferenceEqualityComparer.Instance);
     private bool _colorBlend = true;
     private int _cull = -1;
     private Rendering.Material? _lastMaterial;
@@ -28,29 +30,76 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     public bool BatchDraws { get; set; } = true;
 
-    /// <summary>Meshes drawn in the last frame, over every camera (a merged static mesh and a batch count once).</summary>
+    /// <summary>
+    /// True (the default) to keep each camera's static geometry drawn in a layer of its own while the camera, the light
+    /// and the static meshes stay as they are, and draw only the rest over a copy of it each frame; false draws
+    /// everything every frame, to compare pictures with.
+    /// </summary>
+    public bool UseStaticLayers { get; set; } = true;
+
+    /// <summary>Times a camera's static layer was drawn afresh since this renderer started.</summary>
+    public int StaticLayerDraws { get; private set; }
+
+    /// <summary>
+    /// Meshes drawn in the last frame, over every camera (a merged static mesh, a batch, and the copy of a static layer
+    /// count once).
+    /// </summary>
     public int MeshDrawsLastFrame { get; private set; }
 
     /// <summary>Renderers the last frame's mesh draws stand for (a merged static mesh counts all it holds).</summary>
     public int RenderersDrawnLastFrame { get; private set; }
 
-    private void DrawView(CameraView view, long frame)
+    /// <summary>Draws <paramref name="view"/> into <paramref name="target"/>, which is the bound target.</summary>
+    private void DrawView(CameraView view, in RenderTexture2D target, long frame)
     {
         var camera = view.Camera;
-        BeginScenePass();
-        if (camera.ClearColor)
-        {
-            var bg = camera.BackgroundColor;
-            Raylib_cs.Raylib.ClearBackground(LitShader.ToNative(new Rendering.Color(bg.X, bg.Y, bg.Z, bg.W)));
-        }
-        SetMatrices(view.View, view.Projection);
         Matrix4x4 viewProjection = view.View * view.Projection;
-        _lastMaterial = null;
-
-        _shader.Begin();
-        DrawItems(view.Opaque, viewProjection, frame);
-        _shader.SetCutoff(-1f);
-        _shader.End();
+        var opaque = CollectionsMarshal.AsSpan(view.Opaque);
+        int statics = 0;
+        while (statics < opaque.Length && opaque[statics].IsStatic)
+        {
+            statics++;
+        }
+        bool layered = UseStaticLayers && statics > 0 && camera.ClearColor;
+        if (layered)
+        {
+            var layer = LayerOf(camera);
+            var key = LayerKey(view, target);
+            if (!layer.Holds(key))
+            {
+                // The frame's counts take the copy below as the one draw of the static meshes, whether drawn afresh or not.
+                (int draws, int renderers) = (_meshDraws, _renderersDrawn);
+                layer.BeginDrawing(key);
+                // Drawn once, the static meshes gain nothing from batches: each keeps its exact colours.
+                DrawOpaque(view, opaque[..statics], viewProjection, frame, batch: false);
+                layer.EndDrawing();
+                (_meshDraws, _renderersDrawn) = (draws, renderers);
+                StaticLayerDraws++;
+                Raylib_cs.Raylib.BeginTextureMode(target);
+            }
+            BeginScenePass();
+            ClearTo(camera.BackgroundColor);
+            layer.CopyIntoTarget();
+            _meshDraws++;
+            foreach (var item in opaque[..statics])
+            {
+                _renderersDrawn += item.Renderers;
+            }
+            DrawOpaque(view, opaque[statics..], viewProjection, frame);
+        }
+        else
+        {
+            if (_layers.Remove(camera, out var unused))
+            {
+                unused.Dispose();
+            }
+            BeginScenePass();
+            if (camera.ClearColor)
+            {
+                ClearTo(camera.BackgroundColor);
+            }
+            DrawOpaque(view, opaque, viewProjection, frame);
+        }
         SetColorBlend(true);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -64,7 +113,7 @@ public sealed unsafe partial class SceneRenderer
         {
             // Back faces stay out here too: a see-through closed shape shows its near side only.
             _shader.Begin();
-            DrawItems(view.Transparent, viewProjection, frame);
+            DrawItems(CollectionsMarshal.AsSpan(view.Transparent), viewProjection, frame);
             _shader.SetCutoff(-1f);
             _shader.End();
             SetColorBlend(true);
@@ -86,17 +135,72 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableDepthTest();
     }
 
+    private StaticLayer LayerOf(Camera camera)
+    {
+        if (!_layers.TryGetValue(camera, out var layer))
+        {
+            layer = new StaticLayer();
+            _layers.Add(camera, layer);
+        }
+        return layer;
+    }
+
+    private StaticLayer.Key LayerKey(CameraView view, in RenderTexture2D target)
+    {
+        var light = Lighting.Of(Runtime);
+        return new StaticLayer.Key(
+            _drawList.StaticVersion,
+            view.View,
+            view.Projection,
+            view.Camera.BackgroundColor,
+            light.KeyDirection,
+            light.KeyColor,
+            light.FillDirection,
+            light.FillColor,
+            light.SkyAmbient,
+            light.GroundAmbient,
+            target.Texture.Width,
+            target.Texture.Height);
+    }
+
+    private void ReleaseLayers()
+    {
+        foreach (var layer in _layers.Values)
+        {
+            layer.Dispose();
+        }
+        _layers.Clear();
+    }
+
+    /// <summary>Draws opaque <paramref name="items"/> of <paramref name="view"/> from the state a view starts from.</summary>
+    private void DrawOpaque(CameraView view, ReadOnlySpan<DrawItem> items, in Matrix4x4 viewProjection, long frame, bool batch = true)
+    {
+        BeginScenePass();
+        SetMatrices(view.View, view.Projection);
+        _lastMaterial = null;
+        _shader.Begin();
+        DrawItems(items, viewProjection, frame, batch);
+        _shader.SetCutoff(-1f);
+        _shader.End();
+    }
+
+    private static void ClearTo(Vector4 background) =>
+        Raylib_cs.Raylib.ClearBackground(LitShader.ToNative(new Rendering.Color(background.X, background.Y, background.Z, background.W)));
+
     /// <summary>Draws <paramref name="items"/> in their order, runs of small ones drawn alike joined into one draw each.</summary>
-    private void DrawItems(List<DrawItem> items, in Matrix4x4 viewProjection, long frame)
+    private void DrawItems(ReadOnlySpan<DrawItem> items, in Matrix4x4 viewProjection, long frame, bool batch = true)
     {
         _draws.Clear();
-        if (BatchDraws)
+        if (batch && BatchDraws)
         {
             _batcher.Combine(items, _draws);
         }
         else
         {
-            _draws.AddRange(items);
+            foreach (var item in items)
+            {
+                _draws.Add(item);
+            }
         }
         for (int i = 0; i < _draws.Count; i++)
         {

@@ -188,7 +188,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
             {
                 var gpu = EnsureTarget(target);
                 Raylib_cs.Raylib.BeginTextureMode(gpu);
-                DrawView(view, frame);
+                DrawView(view, gpu, frame);
                 Raylib_cs.Raylib.EndTextureMode();
                 target.LastDrawnFrame = frame;
             }
@@ -200,7 +200,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
                     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                     pictureCleared = true;
                 }
-                DrawView(view, frame);
+                DrawView(view, _picture, frame);
                 Raylib_cs.Raylib.EndTextureMode();
             }
         }
@@ -233,6 +233,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
             Raylib_cs.Raylib.UnloadRenderTexture(target);
         }
         _targets.Clear();
+        ReleaseLayers();
     }
 
     public void Dispose()
@@ -247,6 +248,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
             Raylib_cs.Raylib.UnloadRenderTexture(target);
         }
         _targets.Clear();
+        ReleaseLayers();
         if (_picture.Id != 0)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(_picture);

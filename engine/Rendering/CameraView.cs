@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Cordon.Engine.Rendering;
 
 /// <summary>
-/// What one camera draws this frame, in drawing order: <see cref="Opaque"/> items by render queue then front to
-/// back, the <see cref="Shadows"/>, <see cref="Transparent"/> items by render queue then back to front, then the
+/// What one camera draws this frame, in drawing order: <see cref="Opaque"/> items by render queue, the static ones of
+/// a queue (<see cref="DrawItem.IsStatic"/>) before the rest, each front to back; the <see cref="Shadows"/>, <see cref="Transparent"/> items by render queue then back to front, then the
 /// <see cref="Particles"/>. Everything listed is on a layer of the camera's culling mask.
 /// </summary>
 public sealed class CameraView

@@ -56,13 +56,12 @@ public sealed class DrawBatcher
     /// or more batchable items drawn alike replaced by one item drawing its batch. The batch items' meshes are valid
     /// until the next <see cref="BeginFrame"/> after this frame.
     /// </summary>
-    public void Combine(IReadOnlyList<DrawItem> items, List<DrawItem> output)
+    public void Combine(ReadOnlySpan<DrawItem> items, List<DrawItem> output)
     {
-        ArgumentNullException.ThrowIfNull(items);
         ArgumentNullException.ThrowIfNull(output);
         output.Clear();
         int i = 0;
-        while (i < items.Count)
+        while (i < items.Length)
         {
             var first = items[i];
             if (!CanBatch(first))
@@ -73,7 +72,7 @@ public sealed class DrawBatcher
             }
             int end = i + 1;
             int vertices = first.Mesh.VertexCount;
-            while (end < items.Count && CanBatch(items[end]) && DrawnAlike(first, items[end]) && vertices + items[end].Mesh.VertexCount <= MaxBatchVertices)
+            while (end < items.Length && CanBatch(items[end]) && DrawnAlike(first, items[end]) && vertices + items[end].Mesh.VertexCount <= MaxBatchVertices)
             {
                 vertices += items[end].Mesh.VertexCount;
                 end++;
@@ -122,7 +121,7 @@ public sealed class DrawBatcher
             _mesh = new Mesh($"Batch {number}");
         }
 
-        public DrawItem Fill(IReadOnlyList<DrawItem> items, int start, int end, int vertices)
+        public DrawItem Fill(ReadOnlySpan<DrawItem> items, int start, int end, int vertices)
         {
             var first = items[start];
             if (!string.Equals(_material.Shader, first.Material.Shader, StringComparison.Ordinal))
@@ -141,7 +140,7 @@ public sealed class DrawBatcher
             return new DrawItem(first.Renderer, _mesh, _material, Matrix4x4.Identity, first.Blend, first.Distance, first.Sequence, renderers);
         }
 
-        private bool Unchanged(IReadOnlyList<DrawItem> items, int start, int end)
+        private bool Unchanged(ReadOnlySpan<DrawItem> items, int start, int end)
         {
             if (end - start != _count)
             {
@@ -157,7 +156,7 @@ public sealed class DrawBatcher
             return true;
         }
 
-        private void Write(IReadOnlyList<DrawItem> items, int start, int end, int vertices)
+        private void Write(ReadOnlySpan<DrawItem> items, int start, int end, int vertices)
         {
             int indices = 0;
             for (int i = start; i < end; i++)

@@ -10,7 +10,7 @@ namespace Cordon.Engine.Rendering;
 /// group in ascending <see cref="Camera.Depth"/> (ties in scene order). Renderers with a mesh and a material on
 /// active objects are sorted into each camera's lists by its culling mask. Renderers under a
 /// <see cref="StaticGeometry"/> mark are merged per equal material and layer into one item each, for as long as
-/// nothing in them changes. The window's renderer draws this list; tests read it. Rebuilding reuses its storage, so
+/// nothing in them changes, and drawn before the other opaque items of their queue. The window's renderer draws this list; tests read it. Rebuilding reuses its storage, so
 /// a steady scene allocates nothing.
 /// </summary>
 public sealed class DrawList
@@ -34,6 +34,12 @@ public sealed class DrawList
 
     /// <summary>Shadow setting the last build followed.</summary>
     public ShadowQuality Shadows { get; private set; }
+
+    /// <summary>
+    /// Rises whenever the merged static meshes change (merged afresh, or a group put back to drawing mesh by mesh):
+    /// while it stays, a camera that stays sees its static items exactly as before.
+    /// </summary>
+    public int StaticVersion => _static.Version;
 
     /// <summary>Merged static meshes the last build drew instead of their renderers.</summary>
     public int MergedMeshes { get; private set; }
@@ -188,7 +194,7 @@ public sealed class DrawList
                 continue;
             }
             // Merged meshes are opaque and already in world space.
-            var item = new DrawItem(group.Renderer, group.Mesh!, group.Material, Matrix4x4.Identity, group.Material.ResolveBlend(), StableMath.Distance(eye, group.Centre), _renderers.Count + g, group.Members.Count);
+            var item = new DrawItem(group.Renderer, group.Mesh!, group.Material, Matrix4x4.Identity, group.Material.ResolveBlend(), StableMath.Distance(eye, group.Centre), _renderers.Count + g, group.Members.Count, IsStatic: true);
             view.Opaque.Add(item);
         }
         view.Opaque.Sort(OpaqueComparer);
@@ -237,6 +243,11 @@ public sealed class DrawList
         if (queue != 0)
         {
             return queue;
+        }
+        // Static geometry first: a window may keep it drawn from frame to frame and draw only the rest over it.
+        if (x.IsStatic != y.IsStatic)
+        {
+            return x.IsStatic ? -1 : 1;
         }
         int near = x.Distance.CompareTo(y.Distance);
         return near != 0 ? near : x.Sequence.CompareTo(y.Sequence);

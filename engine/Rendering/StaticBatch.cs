@@ -18,6 +18,9 @@ internal sealed class StaticBatch
 
     public IReadOnlyList<MergedGroup> Groups => _groups;
 
+    /// <summary>Rises with every change of what is merged: a rebuild, or a group put back to drawing one by one.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Groups put back to drawing one by one since the scene was merged, because something in them changed.</summary>
     public int DissolvedGroups { get; private set; }
 
@@ -36,6 +39,7 @@ internal sealed class StaticBatch
             {
                 group.Dissolve();
                 DissolvedGroups++;
+                Version++;
                 scene.Runtime.Log.Warning($"'{changed.SceneObject.Name}' was merged as static geometry but has changed since; its group of {group.Members.Count} is drawn mesh by mesh from now on");
             }
         }
@@ -62,6 +66,7 @@ internal sealed class StaticBatch
 
     private void Rebuild(Scene scene, List<StaticGeometry> markers)
     {
+        Version++;
         foreach (var group in _groups)
         {
             group.Dissolve();
@@ -79,15 +84,8 @@ internal sealed class StaticBatch
         {
             Gather(marker.SceneObject);
         }
-        // A group of one would draw the same mesh as its renderer does: it stays as it is.
-        for (int i = _groups.Count - 1; i >= 0; i--)
-        {
-            if (_groups[i].Members.Count < 2)
-            {
-                _groups[i].Dissolve();
-                _groups.RemoveAt(i);
-            }
-        }
+        // A group of one is merged too (a world-space copy of its mesh): drawn in the same one draw, it is watched for
+        // changes like the rest, so a window may keep it drawn with the other static geometry.
         foreach (var group in _groups)
         {
             group.Merge();

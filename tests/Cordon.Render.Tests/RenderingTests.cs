@@ -188,6 +188,91 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         }
     }
 
+    [InProcessWindowFact]
+    public void A_static_street_is_drawn_once_while_the_camera_stays_and_what_moves_over_it_shows_as_if_all_were_drawn_each_frame()
+    {
+        Assert.True(_shared.Window is not null, _shared.Error);
+        var pictures = new List<Png>();
+        var layerDraws = new List<int>();
+        foreach (bool layered in new[] { false, true })
+        {
+            var runtime = new GameRuntime();
+            runtime.LoadScene(new SceneDefinition("Street", scene =>
+            {
+                BuildStreet(scene, marked: true);
+                // Walkers among the parts: partly behind them, partly in front, one standing in a box, one sunk in the plate.
+                for (int i = 0; i < 6; i++)
+                {
+                    var walker = Primitives.CreatePart(scene, null, PrimitiveType.Capsule, $"Walker{i}", new Vector3((i * 2.1f) - 5.5f, 0.7f - (i == 5 ? 0.5f : 0f), (i % 3 * 2.9f) - 3.6f), new Vector3(0.7f, 0.7f, 0.7f), new Color(0.2f, 0.3f, 0.9f));
+                    walker.AddComponent<BlobShadow>().Radius = 0.6f;
+                }
+            }));
+            using var renderer = _shared.Window.Attach(runtime);
+            renderer.UseStaticLayers = layered;
+            var window = _shared.Sized(runtime, renderer, 540, 960);
+            Assert.True(window.Step(runtime, renderer));
+            var walkers = runtime.Scene.RootObjects.Where(o => o.Name.StartsWith("Walker", StringComparison.Ordinal)).ToList();
+            var camera = runtime.Scene.RootObjects.Single(o => o.Name == "Main");
+            Assert.Equal(6, walkers.Count);
+            void Frame(int step)
+            {
+                foreach (var walker in walkers)
+                {
+                    walker.Transform.Position += new Vector3(0.05f, 0f, 0.03f * step);
+                }
+                Assert.True(window.Step(runtime, renderer));
+            }
+            for (int step = 0; step < 4; step++)
+            {
+                Frame(step);
+            }
+            pictures.Add(Save(renderer, $"layer-{layered}-still.png"));
+            layerDraws.Add(renderer.StaticLayerDraws);
+            // The camera moves: the street is seen anew.
+            camera.Transform.Position += new Vector3(1.5f, 0f, 0.5f);
+            Frame(4);
+            pictures.Add(Save(renderer, $"layer-{layered}-moved.png"));
+            layerDraws.Add(renderer.StaticLayerDraws);
+            // A part marked static moves after all: its group is drawn mesh by mesh from then on, and the street anew.
+            runtime.Scene.RootObjects.Single(o => o.Name == "Street").Transform.Find("Part5")!.Position += new Vector3(0f, 0f, 1f);
+            Frame(5);
+            Frame(6);
+            pictures.Add(Save(renderer, $"layer-{layered}-changed.png"));
+            layerDraws.Add(renderer.StaticLayerDraws);
+        }
+
+        Assert.Equal([0, 0, 0, 1, 2, 3], layerDraws);
+        for (int i = 0; i < 3; i++)
+        {
+            var (plain, layered) = (pictures[i], pictures[i + 3]);
+            Assert.True(plain.DistinctColours() > 5, "the street and its walkers should show their colours");
+            int differing = 0;
+            int largest = 0;
+            for (int k = 0; k < plain.Rgba.Length; k += 4)
+            {
+                int step = 0;
+                for (int c = 0; c < 3; c++)
+                {
+                    step = Math.Max(step, Math.Abs(plain.Rgba[k + c] - layered.Rgba[k + c]));
+                }
+                // Drawn every frame, the street's small meshes go in batches whose colours may round to the next step;
+                // drawn once into the layer, they keep their own.
+                differing += step > 1 ? 1 : 0;
+                largest = Math.Max(largest, step);
+            }
+            // The copy gives back each pixel's depth through a float: where a walker meets a part or the plate, a pixel
+            // on the very line they cross may fall to the other side. A handful may differ; the rest must be equal.
+            Assert.True(differing <= plain.Width * plain.Height / 2000, $"picture {i}: {differing} pixels differ by more than a step (by up to {largest})");
+        }
+    }
+
+    private Png Save(SceneRenderer renderer, string name)
+    {
+        string path = Path.Combine(_folder, name);
+        Assert.True(renderer.SavePicture(path));
+        return Png.Read(path);
+    }
+
     // Boxes and cylinders in three colours, turned and stretched, on a ground plate, seen from above at an angle.
     private static void BuildStreet(Scene scene, bool marked)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cordon.Engine.Core;
 using Cordon.Engine.Mathematics;
 using Cordon.Engine.Rendering;
@@ -51,7 +52,7 @@ public sealed class DrawBatcherTests
         var output = new List<DrawItem>();
 
         batcher.BeginFrame();
-        batcher.Combine(items, output);
+        batcher.Combine(items.ToArray(), output);
 
         var batch = Assert.Single(output);
         Assert.Equal((1, 3), (batcher.Batches, batcher.BatchedItems));
@@ -155,7 +156,7 @@ public sealed class DrawBatcherTests
         var output = new List<DrawItem>();
 
         batcher.BeginFrame();
-        batcher.Combine(opaque, output);
+        batcher.Combine(opaque.ToArray(), output);
 
         if (breaker == "transparent")
         {
@@ -184,7 +185,7 @@ public sealed class DrawBatcherTests
         var batcher = Batcher();
 
         batcher.BeginFrame();
-        batcher.Combine(items, output);
+        batcher.Combine(items.ToArray(), output);
 
         Assert.Equal(2, output.Count);
         Assert.Equal(DrawBatcher.MaxBatchVertices / 24 * 24, output[0].Mesh.VertexCount);
@@ -211,14 +212,14 @@ public sealed class DrawBatcherTests
         {
             list.Build(runtime.Scene);
             batcher.BeginFrame();
-            batcher.Combine(list.Views[0].Opaque, output);
+            batcher.Combine(CollectionsMarshal.AsSpan(list.Views[0].Opaque), output);
             return Assert.Single(output).Mesh.Version;
         }
         int first = Frame();
         Assert.Equal(first, Frame());
         long before = GC.GetAllocatedBytesForCurrentThread();
         batcher.BeginFrame();
-        batcher.Combine(list.Views[0].Opaque, output);
+        batcher.Combine(CollectionsMarshal.AsSpan(list.Views[0].Opaque), output);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         var renderer = a.GetComponent<MeshRenderer>()!;

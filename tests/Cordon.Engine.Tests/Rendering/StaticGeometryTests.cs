@@ -95,11 +95,13 @@ public sealed class StaticGeometryTests
         var (runtime, _, log) = Street();
         var list = new DrawList();
         var first = Build(runtime, list).Single(i => i.Renderers == 3).Mesh;
+        int version = list.StaticVersion;
 
         for (int frame = 0; frame < 3; frame++)
         {
             runtime.Tick(1f / 60f);
             Assert.Same(first, Build(runtime, list).Single(i => i.Renderers == 3).Mesh);
+            Assert.Equal(version, list.StaticVersion);
         }
         var annex = runtime.Scene.CreateObject("Annex");
         annex.AddComponent<StaticGeometry>();
@@ -107,8 +109,25 @@ public sealed class StaticGeometryTests
         var items = Build(runtime, list);
 
         Assert.Single(items, i => i.Renderers == 4);
+        Assert.NotEqual(version, list.StaticVersion);
         Assert.Equal(0, list.DissolvedGroups);
         Assert.Empty(log.TextsAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_lone_marked_renderer_is_static_too_and_static_items_lead_the_opaque_ones_of_their_queue()
+    {
+        var kiosk = new Color(0.1f, 0.3f, 0.9f);
+        var (runtime, _, _) = Street((scene, street) =>
+            Primitives.CreatePart(scene, street, PrimitiveType.Cube, "Kiosk", new Vector3(-9f, 0.5f, 0f), Vector3.One, kiosk));
+
+        var items = Build(runtime, new DrawList());
+
+        var lone = Assert.Single(items, i => i.Material.Color == kiosk);
+        Assert.True(lone.IsStatic);
+        Assert.Equal(Matrix4x4.Identity, lone.World);
+        Assert.Equal([true, true, true, false], items.Select(i => i.IsStatic));
+        Assert.Equal("Loose", items[^1].Renderer.SceneObject.Name);
     }
 
     public static TheoryData<string, Action<SceneObject>> Changes() => new()
@@ -131,6 +150,7 @@ public sealed class StaticGeometryTests
         var (runtime, street, log) = Street();
         var list = new DrawList();
         Build(runtime, list);
+        int version = list.StaticVersion;
         var brick = street.Transform.Find("Brick1")!.SceneObject;
 
         apply(brick);
@@ -141,6 +161,7 @@ public sealed class StaticGeometryTests
         var items = Build(runtime, list);
 
         Assert.Equal(1, list.DissolvedGroups);
+        Assert.NotEqual(version, list.StaticVersion);
         Assert.Equal((1, 2), (list.MergedMeshes, list.MergedRenderers));
         var single = items.Where(i => i.Renderers == 1).Select(i => i.Renderer.SceneObject.Name).Order().ToList();
         var expected = new[] { "Brick0", "Brick1", "Brick2", "Loose" }.Where(n => n != "Brick1" || BrickStillDrawn(change)).ToList();
