@@ -161,7 +161,8 @@ public static class Primitives
                 normals.Add(n);
             }
         }
-        AddGrid(triangles, start, rings, Segments);
+        // Rows meeting at a pole would give every other triangle there no area: those are left out.
+        AddGrid(triangles, start, rings, Segments, fromPolar == 0f, toPolar == MathF.PI);
     }
 
     private static void AddBand(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float radius, float bottom, float top)
@@ -198,7 +199,12 @@ public static class Primitives
         }
     }
 
-    private static void AddGrid(List<int> triangles, int start, int rows, int columns)
+    /// <summary>
+    /// Two triangles per cell of a grid of <paramref name="rows"/> × <paramref name="columns"/> cells whose vertex rows
+    /// follow each other from <paramref name="start"/>; where the first or the last vertex row is a single point (a
+    /// pole), only the triangle of each cell that has an area there.
+    /// </summary>
+    private static void AddGrid(List<int> triangles, int start, int rows, int columns, bool firstRowIsPole = false, bool lastRowIsPole = false)
     {
         for (int r = 0; r < rows; r++)
         {
@@ -208,7 +214,14 @@ public static class Primitives
                 int b = a + 1;
                 int c = a + columns + 1;
                 int d = c + 1;
-                triangles.AddRange([a, c, d, a, d, b]);
+                if (!(lastRowIsPole && r == rows - 1))
+                {
+                    triangles.AddRange([a, c, d]);
+                }
+                if (!(firstRowIsPole && r == 0))
+                {
+                    triangles.AddRange([a, d, b]);
+                }
             }
         }
     }
