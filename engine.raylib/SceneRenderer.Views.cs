@@ -60,8 +60,7 @@ public sealed unsafe partial class SceneRenderer
         {
             statics++;
         }
-        bool layered = UseStaticLayers && statics > 0 && camera.ClearColor;
-        if (layered)
+        if (UsesLayer(view))
         {
             var layer = LayerOf(camera);
             var key = LayerKey(view, target);
@@ -77,9 +76,7 @@ public sealed unsafe partial class SceneRenderer
                 StaticLayerDraws++;
                 Raylib_cs.Raylib.BeginTextureMode(target);
             }
-            BeginScenePass();
-            ClearTo(camera.BackgroundColor);
-            layer.CopyIntoTarget();
+            layer.CopyInto(target);
             _meshDraws++;
             foreach (var item in opaque[..statics])
             {
@@ -134,6 +131,12 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>
+    /// True when <paramref name="view"/> starts from a copy of its static layer (which writes every pixel of the target):
+    /// it clears to its background and has static items to keep.
+    /// </summary>
+    private bool UsesLayer(CameraView view) => UseStaticLayers && view.Camera.ClearColor && view.Opaque.Count > 0 && view.Opaque[0].IsStatic;
 
     private StaticLayer LayerOf(Camera camera)
     {

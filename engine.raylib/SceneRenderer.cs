@@ -197,7 +197,12 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
                 Raylib_cs.Raylib.BeginTextureMode(_picture);
                 if (!pictureCleared)
                 {
-                    Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                    // A view that starts from its static layer writes every pixel; clearing first would only make the
+                    // copy wait for the clear.
+                    if (!UsesLayer(view))
+                    {
+                        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                    }
                     pictureCleared = true;
                 }
                 DrawView(view, _picture, frame);

@@ -1,62 +1,32 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cordon.Engine.Raylib;
 
 /// <summary>
-/// One camera's static geometry drawn once, colour and depth, into textures of its target's size, and copied back into
+/// One camera's static geometry drawn once, colour and depth, into a picture of its target's size, and copied back into
 /// the target at the start of each frame in which the camera, its background, the light and the static meshes are as
-/// they were; the frame then draws only what moves over it. The copy writes each pixel's colour and depth as they
-/// were drawn, so what is drawn over it is hidden and shown as it would be over the meshes themselves.
+/// they were; the frame then draws only what moves over it. The copy gives each pixel the colour and depth it was
+/// drawn with, so what is drawn over it is hidden and shown exactly as over the meshes themselves.
 /// </summary>
-internal sealed unsafe class StaticLayer : IDisposable
+internal sealed partial class StaticLayer : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
-        }
-        """;
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+    private const int GlDepthBufferBit = 0x100;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform sampler2D layerDepth;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord);
-            gl_FragDepth = texture(layerDepth, fragTexCoord).r;
-        }
-        """;
-
-    private readonly Shader _copy;
-    private readonly int _depthLocation;
     private RenderTexture2D _target;
     private Key _key;
     private bool _drawn;
-
-    public StaticLayer()
-    {
-        _copy = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (_copy.Id == 0 || _copy.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("the static layer's copy shader did not compile (OpenGL 3.3 is needed)");
-        }
-        _depthLocation = Raylib_cs.Raylib.GetShaderLocation(_copy, "layerDepth");
-    }
 
     /// <summary>True when the layer holds what <paramref name="key"/> describes.</summary>
     public bool Holds(in Key key) => _drawn && _key == key;
 
     /// <summary>
-    /// Starts drawing the layer afresh for <paramref name="key"/>: its textures (of the key's size) become the target,
+    /// Starts drawing the layer afresh for <paramref name="key"/>: its picture (of the key's size) becomes the target,
     /// cleared to the key's background. End with <see cref="EndDrawing"/>.
     /// </summary>
     public void BeginDrawing(in Key key)
@@ -80,77 +50,30 @@ internal sealed unsafe class StaticLayer : IDisposable
     }
 
     /// <summary>
-    /// Copies the layer's colour and depth over the whole of the bound target, whose depth must have been cleared (the
-    /// copy passes the depth test on a cleared buffer); blending, culling and the depth test's state are the caller's
-    /// and are left as the copy needs them: blending and culling off, depth test and writes on.
+    /// Copies the layer's colour and depth, pixel for pixel, over the whole of <paramref name="target"/> (of the layer's
+    /// size), and leaves it the bound target. Nothing needs clearing first: every pixel is written.
     /// </summary>
-    public void CopyIntoTarget()
+    public void CopyInto(in RenderTexture2D target)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Raylib_cs.Raylib.BeginShaderMode(_copy);
-        Raylib_cs.Raylib.SetShaderValueTexture(_copy, _depthLocation, _target.Depth);
-        Rlgl.SetTexture(_target.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Corner(0f, 0f);
-        Corner(1f, 0f);
-        Corner(1f, 1f);
-        Corner(0f, 1f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
+        int width = _target.Texture.Width;
+        int height = _target.Texture.Height;
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit | GlDepthBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
     }
 
-    public void Dispose()
-    {
-        Release();
-        Raylib_cs.Raylib.UnloadShader(_copy);
-    }
+    public void Dispose() => Release();
 
-    // A corner of the whole target in clip space with its texture coordinate (the texture's rows go up, as clip space).
-    private static void Corner(float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f((u * 2f) - 1f, (v * 2f) - 1f);
-    }
-
+    // Made as the window's pictures are (a colour texture and a depth buffer of the same kinds), so that the copy is a
+    // straight one.
     private static RenderTexture2D Create(int width, int height)
     {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         if (target.Id == 0)
         {
             throw new InvalidOperationException("the static layer's framebuffer could not be made");
-        }
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        // A depth texture rather than a buffer: the copy reads it back.
-        target.Depth = new Texture2D
-        {
-            Id = Rlgl.LoadTextureDepth(width, height, false),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-        };
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(target);
-            throw new InvalidOperationException("the static layer's framebuffer is incomplete");
         }
         return target;
     }
@@ -179,4 +102,8 @@ internal sealed unsafe class StaticLayer : IDisposable
         Vector3 GroundAmbient,
         int Width,
         int Height);
+
+    // The binding of raylib's blit that the C# package declares without its parameters.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int sourceX, int sourceY, int sourceWidth, int sourceHeight, int targetX, int targetY, int targetWidth, int targetHeight, int bufferMask);
 }
