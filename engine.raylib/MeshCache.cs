@@ -78,6 +78,10 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void Refresh(Rendering.Mesh mesh, Entry entry)
     {
+        // Parts unchanged since the last upload stay on the GPU as they are, when the mesh kept its size.
+        var parts = entry.Version >= 0 && entry.VertexCount == mesh.VertexCount && entry.IndexCount == mesh.IndexCount
+            ? ChangedSince(mesh, entry.Version)
+            : Rendering.MeshParts.All;
         entry.Version = mesh.Version;
         entry.VertexCount = mesh.VertexCount;
         entry.IndexCount = mesh.IndexCount;
@@ -92,6 +96,10 @@ internal sealed unsafe class MeshCache : IDisposable
             entry.Failed = true;
             return;
         }
+        if (entry.Failed)
+        {
+            parts = Rendering.MeshParts.All;
+        }
         entry.Failed = false;
         // The element buffer binding belongs to the bound vertex array: updating or uploading indices while the
         // last drawn mesh's array is still bound would hand that mesh these indices.
@@ -105,14 +113,32 @@ internal sealed unsafe class MeshCache : IDisposable
             entry.VertexCapacity = Math.Max(1, growing ? Math.Min(MaxVertices, vertices + vertices / 2) : vertices);
             entry.IndexCapacity = Math.Max(3, growing ? indices + indices / 2 / 3 * 3 : indices);
             Allocate(ref entry.Gpu, entry.VertexCapacity, entry.IndexCapacity);
+            parts = Rendering.MeshParts.All;
         }
-        Write(mesh, ref entry.Gpu, vertices, indices);
+        // Normals worked out from the triangles follow the positions and the triangles.
+        if (mesh.Normals.Length < vertices && (parts & (Rendering.MeshParts.Positions | Rendering.MeshParts.Triangles)) != 0)
+        {
+            parts |= Rendering.MeshParts.Normals;
+        }
+        Write(mesh, ref entry.Gpu, vertices, indices, parts);
         if (fits)
         {
-            Raylib_cs.Raylib.UpdateMeshBuffer(entry.Gpu, 0, entry.Gpu.Vertices, vertices * 3 * sizeof(float), 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(entry.Gpu, 2, entry.Gpu.Normals, vertices * 3 * sizeof(float), 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(entry.Gpu, 3, entry.Gpu.Colors, vertices * 4, 0);
-            Rlgl.UpdateVertexBufferElements(entry.Gpu.VboId[IndicesBuffer], entry.Gpu.Indices, indices * sizeof(ushort), 0);
+            if ((parts & Rendering.MeshParts.Positions) != 0)
+            {
+                Raylib_cs.Raylib.UpdateMeshBuffer(entry.Gpu, 0, entry.Gpu.Vertices, vertices * 3 * sizeof(float), 0);
+            }
+            if ((parts & Rendering.MeshParts.Normals) != 0)
+            {
+                Raylib_cs.Raylib.UpdateMeshBuffer(entry.Gpu, 2, entry.Gpu.Normals, vertices * 3 * sizeof(float), 0);
+            }
+            if ((parts & Rendering.MeshParts.Colors) != 0)
+            {
+                Raylib_cs.Raylib.UpdateMeshBuffer(entry.Gpu, 3, entry.Gpu.Colors, vertices * 4, 0);
+            }
+            if ((parts & Rendering.MeshParts.Triangles) != 0)
+            {
+                Rlgl.UpdateVertexBufferElements(entry.Gpu.VboId[IndicesBuffer], entry.Gpu.Indices, indices * sizeof(ushort), 0);
+            }
         }
         else
         {
@@ -120,6 +146,19 @@ internal sealed unsafe class MeshCache : IDisposable
             entry.Uploads++;
         }
         entry.Gpu.TriangleCount = indices / 3;
+    }
+
+    private static Rendering.MeshParts ChangedSince(Rendering.Mesh mesh, int version)
+    {
+        var parts = Rendering.MeshParts.None;
+        foreach (var part in (ReadOnlySpan<Rendering.MeshParts>)[Rendering.MeshParts.Positions, Rendering.MeshParts.Normals, Rendering.MeshParts.Colors, Rendering.MeshParts.Triangles])
+        {
+            if (mesh.ChangedAt(part) > version)
+            {
+                parts |= part;
+            }
+        }
+        return parts;
     }
 
     private static void Allocate(ref Mesh gpu, int vertexCapacity, int indexCapacity)
@@ -136,40 +175,52 @@ internal sealed unsafe class MeshCache : IDisposable
         new Span<ushort>(gpu.Indices, indexCapacity).Clear();
     }
 
-    private static void Write(Rendering.Mesh mesh, ref Mesh gpu, int vertices, int indices)
+    private static void Write(Rendering.Mesh mesh, ref Mesh gpu, int vertices, int indices, Rendering.MeshParts parts)
     {
         var positions = new Span<Vector3>(gpu.Vertices, vertices);
         var normals = new Span<Vector3>(gpu.Normals, vertices);
         var colors = new Span<byte>(gpu.Colors, vertices * 4);
         var triangles = new Span<ushort>(gpu.Indices, indices);
-        mesh.Vertices.AsSpan(0, vertices).CopyTo(positions);
-        for (int i = 0; i < indices; i++)
+        if ((parts & Rendering.MeshParts.Positions) != 0)
         {
-            int index = mesh.Triangles[i];
-            triangles[i] = (uint)index < (uint)vertices ? (ushort)index : (ushort)0;
+            mesh.Vertices.AsSpan(0, vertices).CopyTo(positions);
         }
-        if (mesh.Normals.Length >= vertices)
+        if ((parts & Rendering.MeshParts.Triangles) != 0)
         {
-            mesh.Normals.AsSpan(0, vertices).CopyTo(normals);
-        }
-        else
-        {
-            SmoothNormals(positions, triangles, normals);
-        }
-        if (mesh.Colors.Length >= vertices)
-        {
-            for (int i = 0; i < vertices; i++)
+            for (int i = 0; i < indices; i++)
             {
-                var native = LitShader.ToNative(mesh.Colors[i]);
-                colors[i * 4] = native.R;
-                colors[i * 4 + 1] = native.G;
-                colors[i * 4 + 2] = native.B;
-                colors[i * 4 + 3] = native.A;
+                int index = mesh.Triangles[i];
+                triangles[i] = (uint)index < (uint)vertices ? (ushort)index : (ushort)0;
             }
         }
-        else
+        if ((parts & Rendering.MeshParts.Normals) != 0)
         {
-            colors.Fill(255);
+            if (mesh.Normals.Length >= vertices)
+            {
+                mesh.Normals.AsSpan(0, vertices).CopyTo(normals);
+            }
+            else
+            {
+                SmoothNormals(positions, triangles, normals);
+            }
+        }
+        if ((parts & Rendering.MeshParts.Colors) != 0)
+        {
+            if (mesh.Colors.Length >= vertices)
+            {
+                for (int i = 0; i < vertices; i++)
+                {
+                    var native = LitShader.ToNative(mesh.Colors[i]);
+                    colors[i * 4] = native.R;
+                    colors[i * 4 + 1] = native.G;
+                    colors[i * 4 + 2] = native.B;
+                    colors[i * 4 + 3] = native.A;
+                }
+            }
+            else
+            {
+                colors.Fill(255);
+            }
         }
     }
 

@@ -12,8 +12,8 @@ namespace Cordon.Engine.Rendering;
 /// Items are left as they are when the shader reads more of their material than its colour (the constructor's
 /// test), when their mesh brings no normals or has more than <see cref="MaxItemVertices"/> vertices, or when a run
 /// would pass <see cref="MaxBatchVertices"/>. The batches' meshes and materials are reused from frame to frame: a
-/// steady scene allocates nothing, and a batch whose members are placed, shaped and coloured as in the last frame
-/// is not written again.
+/// steady scene allocates nothing, and while a batch holds the same meshes in the same order, only the members that
+/// moved or were recoloured are written again (and the mesh says which parts changed).
 /// </para>
 /// </summary>
 public sealed class DrawBatcher
@@ -83,7 +83,7 @@ public sealed class DrawBatcher
             }
             else
             {
-                output.Add(NextBatch().Fill(items, i, end, vertices));
+                output.Add(NextBatch().Fill(items[i..end], vertices));
                 BatchedItems += end - i;
             }
             i = end;
@@ -121,34 +121,39 @@ public sealed class DrawBatcher
             _mesh = new Mesh($"Batch {number}");
         }
 
-        public DrawItem Fill(ReadOnlySpan<DrawItem> items, int start, int end, int vertices)
+        public DrawItem Fill(ReadOnlySpan<DrawItem> run, int vertices)
         {
-            var first = items[start];
+            var first = run[0];
             if (!string.Equals(_material.Shader, first.Material.Shader, StringComparison.Ordinal))
             {
                 _material.Shader = first.Material.Shader;
             }
-            if (!Unchanged(items, start, end))
+            if (SameShapes(run))
             {
-                Write(items, start, end, vertices);
+                Update(run);
+            }
+            else
+            {
+                Write(run, vertices);
             }
             int renderers = 0;
-            for (int i = start; i < end; i++)
+            foreach (var item in run)
             {
-                renderers += items[i].Renderers;
+                renderers += item.Renderers;
             }
             return new DrawItem(first.Renderer, _mesh, _material, Matrix4x4.Identity, first.Blend, first.Distance, first.Sequence, renderers);
         }
 
-        private bool Unchanged(ReadOnlySpan<DrawItem> items, int start, int end)
+        // The same meshes in the same order as when last written: every member keeps its place in the batch.
+        private bool SameShapes(ReadOnlySpan<DrawItem> run)
         {
-            if (end - start != _count)
+            if (run.Length != _count)
             {
                 return false;
             }
-            for (int i = start; i < end; i++)
+            for (int i = 0; i < run.Length; i++)
             {
-                if (!_members[i - start].Matches(items[i]))
+                if (!_members[i].SameShape(run[i]))
                 {
                     return false;
                 }
@@ -156,12 +161,46 @@ public sealed class DrawBatcher
             return true;
         }
 
-        private void Write(ReadOnlySpan<DrawItem> items, int start, int end, int vertices)
+        // Writes again only the members that moved or were recoloured, and tells the mesh which parts changed.
+        private void Update(ReadOnlySpan<DrawItem> run)
+        {
+            var parts = MeshParts.None;
+            int v = 0;
+            for (int i = 0; i < run.Length; i++)
+            {
+                var item = run[i];
+                ref readonly var member = ref _members[i];
+                int count = item.Mesh.VertexCount;
+                bool moved = item.World != member.World;
+                bool recoloured = !member.SameColour(item);
+                if (moved)
+                {
+                    WorldMesh.Place(item.Mesh, item.World, _mesh.Vertices.AsSpan(v, count), _mesh.Normals.AsSpan(v, count));
+                    parts |= MeshParts.Positions | MeshParts.Normals;
+                }
+                if (recoloured)
+                {
+                    WriteColours(item, _mesh.Colors.AsSpan(v, count));
+                    parts |= MeshParts.Colors;
+                }
+                if (moved || recoloured)
+                {
+                    _members[i] = new Member(item);
+                }
+                v += count;
+            }
+            if (parts != MeshParts.None)
+            {
+                _mesh.MarkChanged(parts);
+            }
+        }
+
+        private void Write(ReadOnlySpan<DrawItem> run, int vertices)
         {
             int indices = 0;
-            for (int i = start; i < end; i++)
+            foreach (var item in run)
             {
-                indices += items[i].Mesh.IndexCount;
+                indices += item.Mesh.IndexCount;
             }
             if (_mesh.Vertices.Length < vertices || _mesh.Triangles.Length < indices)
             {
@@ -170,43 +209,43 @@ public sealed class DrawBatcher
                 _mesh.Reserve(Math.Max(vertices, _mesh.Vertices.Length * 3 / 2), Math.Max(indices, _mesh.Triangles.Length * 3 / 2), withNormals: true, withColors: true);
             }
             _mesh.Reserve(vertices, indices, withNormals: true, withColors: true);
-            if (_members.Length < end - start)
+            if (_members.Length < run.Length)
             {
-                Array.Resize(ref _members, Math.Max(end - start, _members.Length * 2));
+                Array.Resize(ref _members, Math.Max(run.Length, _members.Length * 2));
             }
-            _count = end - start;
-            var positions = _mesh.Vertices.AsSpan();
-            var normals = _mesh.Normals.AsSpan();
-            var colours = _mesh.Colors.AsSpan();
-            var triangles = _mesh.Triangles.AsSpan();
+            _count = run.Length;
             int v = 0;
             int t = 0;
-            for (int i = start; i < end; i++)
+            for (int i = 0; i < run.Length; i++)
             {
-                var item = items[i];
+                var item = run[i];
                 var mesh = item.Mesh;
-                WorldMesh.Write(mesh, item.World, positions[v..], normals[v..], triangles[t..], v);
-                // The shader multiplies the material's colour by the vertex colour; here the product is made once.
-                var tint = item.Material.Color;
-                var own = mesh.Colors;
-                var target = colours.Slice(v, mesh.VertexCount);
-                if (own.Length >= mesh.VertexCount)
-                {
-                    for (int k = 0; k < target.Length; k++)
-                    {
-                        var c = own[k];
-                        target[k] = new Color(tint.R * c.R, tint.G * c.G, tint.B * c.B, tint.A * c.A);
-                    }
-                }
-                else
-                {
-                    target.Fill(tint);
-                }
-                _members[i - start] = new Member(item);
+                WorldMesh.Write(mesh, item.World, _mesh.Vertices.AsSpan(v), _mesh.Normals.AsSpan(v), _mesh.Triangles.AsSpan(t), v);
+                WriteColours(item, _mesh.Colors.AsSpan(v, mesh.VertexCount));
+                _members[i] = new Member(item);
                 v += mesh.VertexCount;
                 t += mesh.IndexCount;
             }
             _mesh.MarkChanged();
+        }
+
+        // The shader multiplies the material's colour by the vertex colour; here the product is made once.
+        private static void WriteColours(in DrawItem item, Span<Color> target)
+        {
+            var tint = item.Material.Color;
+            var own = item.Mesh.Colors;
+            if (own.Length >= item.Mesh.VertexCount)
+            {
+                for (int k = 0; k < target.Length; k++)
+                {
+                    var c = own[k];
+                    target[k] = new Color(tint.R * c.R, tint.G * c.G, tint.B * c.B, tint.A * c.A);
+                }
+            }
+            else
+            {
+                target.Fill(tint);
+            }
         }
     }
 
@@ -219,7 +258,6 @@ public sealed class DrawBatcher
         private readonly int _indexCount;
         private readonly Material _material;
         private readonly int _materialVersion;
-        private readonly Matrix4x4 _world;
 
         public Member(in DrawItem item)
         {
@@ -229,12 +267,15 @@ public sealed class DrawBatcher
             _indexCount = item.Mesh.IndexCount;
             _material = item.Material;
             _materialVersion = item.Material.Version;
-            _world = item.World;
+            World = item.World;
         }
 
-        public bool Matches(in DrawItem item) =>
-            ReferenceEquals(item.Mesh, _mesh) && item.Mesh.Version == _meshVersion && item.Mesh.VertexCount == _vertexCount
-            && item.Mesh.IndexCount == _indexCount && ReferenceEquals(item.Material, _material)
-            && item.Material.Version == _materialVersion && item.World == _world;
+        public Matrix4x4 World { get; }
+
+        /// <summary>The same mesh, unchanged (its colours included): the member's vertices and triangles stay where they are.</summary>
+        public bool SameShape(in DrawItem item) =>
+            ReferenceEquals(item.Mesh, _mesh) && item.Mesh.Version == _meshVersion && item.Mesh.VertexCount == _vertexCount && item.Mesh.IndexCount == _indexCount;
+
+        public bool SameColour(in DrawItem item) => ReferenceEquals(item.Material, _material) && item.Material.Version == _materialVersion;
     }
 }

@@ -63,13 +63,13 @@ public sealed class Mesh
         _colors = colors.Length == vertices.Length ? colors.ToArray() : [];
         VertexCount = vertices.Length;
         IndexCount = triangles.Length;
-        Version++;
+        MarkChanged();
     }
 
     /// <summary>
     /// Makes room for <paramref name="vertexCount"/> vertices (with normals) and <paramref name="indexCount"/> indices,
     /// reusing the arrays when they are large enough, for writers that update the mesh in place every frame.
-    /// Call <see cref="MarkChanged"/> after writing.
+    /// Call <see cref="MarkChanged()"/> after writing.
     /// </summary>
     public void Reserve(int vertexCount, int indexCount, bool withNormals = true, bool withColors = false)
     {
@@ -94,7 +94,40 @@ public sealed class Mesh
     }
 
     /// <summary>Records an in-place change of the arrays.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged() => MarkChanged(MeshParts.All);
+
+    /// <summary>Records an in-place change of the given <paramref name="parts"/> of the arrays (the others are as they were).</summary>
+    public void MarkChanged(MeshParts parts)
+    {
+        Version++;
+        for (int i = 0; i < _changedAt.Length; i++)
+        {
+            if (((int)parts & (1 << i)) != 0)
+            {
+                _changedAt[i] = Version;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The <see cref="Version"/> at which any of <paramref name="parts"/> last changed: a copy made at a version at or
+    /// after it holds those parts as they are.
+    /// </summary>
+    public int ChangedAt(MeshParts parts)
+    {
+        int latest = 0;
+        for (int i = 0; i < _changedAt.Length; i++)
+        {
+            if (((int)parts & (1 << i)) != 0)
+            {
+                latest = Math.Max(latest, _changedAt[i]);
+            }
+        }
+        return latest;
+    }
+
+    // Per part of MeshParts (bit i), the version of its last change.
+    private readonly int[] _changedAt = new int[4];
 
     /// <summary>Smallest box holding the used vertices, local space (worked out again after each change).</summary>
     public (Vector3 Min, Vector3 Max) Bounds()

@@ -208,7 +208,10 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
                 }
             }));
             using var renderer = _shared.Window.Attach(runtime);
+            // The reference draws every mesh on its own, every frame; the other keeps its layer and batches the walkers,
+            // which move every frame, so their batch is written again in part.
             renderer.UseStaticLayers = layered;
+            renderer.BatchDraws = layered;
             var window = _shared.Sized(runtime, renderer, 540, 960);
             Assert.True(window.Step(runtime, renderer));
             var walkers = runtime.Scene.RootObjects.Where(o => o.Name.StartsWith("Walker", StringComparison.Ordinal)).ToList();
@@ -255,8 +258,8 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
                 {
                     step = Math.Max(step, Math.Abs(plain.Rgba[k + c] - layered.Rgba[k + c]));
                 }
-                // Drawn every frame, the street's small meshes go in batches whose colours may round to the next step;
-                // drawn once into the layer, they keep their own.
+                // A batch's colours (the material's times the vertex's, made once and stored in a byte) may round to
+                // the next step.
                 differing += step > 1 ? 1 : 0;
                 largest = Math.Max(largest, step);
             }

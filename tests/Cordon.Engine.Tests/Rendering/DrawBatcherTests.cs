@@ -240,15 +240,28 @@ public sealed class DrawBatcherTests
                 renderer.SharedMaterial = new Material("Other") { Color = Jacket };
                 break;
             case "reordered":
-                // Nearer the camera than B now: drawn first.
-                a.Transform.Position = new Vector3(0f, 5f, 0f);
+                // Farther from the camera than B now: drawn after it.
+                a.Transform.Position = new Vector3(12f, 0.5f, 0f);
                 break;
         }
+        var marked = (Colours: output[0].Mesh.ChangedAt(MeshParts.Colors), Triangles: output[0].Mesh.ChangedAt(MeshParts.Triangles), Places: output[0].Mesh.ChangedAt(MeshParts.Positions | MeshParts.Normals));
         int after = Frame();
 
         Assert.Equal(change == "nothing", after == first);
+        // Only what the change touched is marked: a move rewrites places, a new colour colours; new shapes or another
+        // order write the batch afresh.
         var batch = output[0].Mesh;
+        var changed = (Colours: batch.ChangedAt(MeshParts.Colors) != marked.Colours, Triangles: batch.ChangedAt(MeshParts.Triangles) != marked.Triangles, Places: batch.ChangedAt(MeshParts.Positions | MeshParts.Normals) != marked.Places);
+        var expectedParts = change switch
+        {
+            "nothing" => (false, false, false),
+            "moved" => (false, false, true),
+            "recoloured" or "another material" => (true, false, false),
+            _ => (true, true, true),
+        };
+        Assert.Equal(expectedParts, changed);
         var expected = list.Views[0].Opaque[0];
         Assert.Equal(StableMath.TransformPoint(expected.Mesh.Vertices[0], expected.World), batch.Vertices[0]);
+        Assert.Equal(expected.Material.Color, batch.Colors[0]);
     }
 }
