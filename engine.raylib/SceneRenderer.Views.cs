@@ -8,8 +8,6 @@ namespace Cordon.Engine.Raylib;
 // Drawing one camera's view.
 public sealed unsafe partial class SceneRenderer
 {
-    private const int ShadowSegments = 20;
-
     /// <summary>Material shader name drawn without lighting; every other name is drawn lit.</summary>
     public const string UnlitShader = "Unlit";
 
@@ -17,6 +15,8 @@ public sealed unsafe partial class SceneRenderer
     private const int OpenGlBackFaces = 1;
 
     private readonly Dictionary<Camera, StaticLayer> _layers = new(ReferenceEqualityComparer.Instance);
+    private readonly BlobShadowMesh _shadows = new();
+    private readonly Rendering.Material _shadowMaterial = new("Blob shadows") { Shader = UnlitShader };
     private bool _colorBlend = true;
     private int _cull = -1;
     private Rendering.Material? _lastMaterial;
@@ -104,7 +104,7 @@ public sealed unsafe partial class SceneRenderer
 
         if (view.Shadows.Count > 0)
         {
-            DrawShadows(view);
+            DrawShadows(view, viewProjection, frame);
         }
         if (view.Transparent.Count > 0)
         {
@@ -301,45 +301,25 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void DrawShadows(CameraView view)
+    /// <summary>The view's blob shadows as one mesh, unlit, blended over what is drawn, without writing depth.</summary>
+    private void DrawShadows(CameraView view, in Matrix4x4 viewProjection, long frame)
     {
-        bool soft = _drawList.Shadows == ShadowQuality.HardAndSoft;
-        Rlgl.DrawRenderBatchActive();
+        _shadows.Write(view.Shadows, _drawList.Shadows == ShadowQuality.HardAndSoft);
+        if (!_meshes.TryGet(_shadows.Mesh, frame, out var gpu))
+        {
+            return;
+        }
+        SetColorBlend(true);
         SetBlend(BlendFactor.SourceAlpha, BlendFactor.OneMinusSourceAlpha);
         Rlgl.DisableDepthMask();
-        for (int s = 0; s < view.Shadows.Count; s++)
-        {
-            var shadow = view.Shadows[s];
-            Vector3 centre = shadow.Transform.Position + new Vector3(0f, shadow.GroundOffset, 0f);
-            float radius = MathF.Max(shadow.Radius, 0f);
-            byte inner = (byte)Math.Clamp((int)(shadow.Opacity * 255f), 0, 255);
-            byte outer = soft ? (byte)0 : inner;
-            // The soft blob keeps a solid core and fades over its outer ring.
-            float core = soft ? radius * 0.45f : radius;
-            Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = 0; i < ShadowSegments; i++)
-            {
-                float a0 = MathF.Tau * i / ShadowSegments;
-                float a1 = MathF.Tau * (i + 1) / ShadowSegments;
-                var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
-                var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
-                Vertex(centre, 0, 0, 0, inner);
-                Vertex(centre + d1 * core, 0, 0, 0, inner);
-                Vertex(centre + d0 * core, 0, 0, 0, inner);
-                if (soft)
-                {
-                    Vertex(centre + d0 * core, 0, 0, 0, inner);
-                    Vertex(centre + d1 * core, 0, 0, 0, inner);
-                    Vertex(centre + d1 * radius, 0, 0, 0, outer);
-                    Vertex(centre + d0 * core, 0, 0, 0, inner);
-                    Vertex(centre + d1 * radius, 0, 0, 0, outer);
-                    Vertex(centre + d0 * radius, 0, 0, 0, outer);
-                }
-            }
-            Rlgl.End();
-        }
-        Rlgl.DrawRenderBatchActive();
+        SetCull(SurfaceBlend.CullOff);
+        _shader.Begin();
+        _shader.SetCutoff(-1f);
+        _shader.SetUnlit(true);
+        _shader.SetBend(_shadowMaterial);
+        _shader.Draw(gpu, Matrix4x4.Identity, viewProjection, Rendering.Color.White);
+        _shader.End();
+        _lastMaterial = null;
         Rlgl.EnableDepthMask();
     }
 
@@ -394,12 +374,6 @@ public sealed unsafe partial class SceneRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-    }
-
-    private static void Vertex(Vector3 position, byte r, byte g, byte b, byte a)
-    {
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
     private static void Point(Vector3 position) => Rlgl.Vertex3f(position.X, position.Y, position.Z);
