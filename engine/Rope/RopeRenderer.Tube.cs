@@ -140,7 +140,8 @@ public sealed partial class RopeRenderer
                 _writtenCount = count;
                 _writtenSides = sides;
             }
-            _target.MarkChanged();
+            // Between changes of topology only the rings move: the renderer keeps the triangles it has.
+            _target.MarkChanged(topologyChanged ? MeshParts.All : MeshParts.Positions | MeshParts.Normals);
         }
 
         /// <summary>Writes the vertices and normals: a ring of <paramref name="sides"/> around every particle.</summary>

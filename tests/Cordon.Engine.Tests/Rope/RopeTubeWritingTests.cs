@@ -84,6 +84,7 @@ public class RopeTubeWritingTests
         var renderer = scene.Rope.SceneObject.AddComponent(new RopeRenderer { TubeRadius = Radius, Sides = sides });
         var filter = scene.Rope.GetComponent<MeshFilter>()!;
         var drawn = new Vector3[scene.Rope.PoolSize];
+        (int Count, int TrianglesAt) lastRead = (-1, -1);
         for (int frame = 0; frame < 60; frame++)
         {
             // An uneven frame time, so that the drawn tube lies between steps; the holder moves; the rope pays out and reels in.
@@ -104,6 +105,11 @@ public class RopeTubeWritingTests
             var drawMesh = frame % 2 == 0 ? renderer.DrawMesh : filter.DrawMesh!;
             AssertShows(shape, positions, sides, Radius, renderer, $"shape at frame {frame}");
             AssertShows(drawMesh, drawn.AsSpan(0, count), sides, Radius, renderer, $"drawn tube at frame {frame}");
+            // The triangles are marked changed only when the rope's particles came or went since the last read.
+            int trianglesAt = drawMesh.ChangedAt(MeshParts.Triangles);
+            Assert.Equal(count != lastRead.Count, trianglesAt != lastRead.TrianglesAt);
+            Assert.Equal(drawMesh.Version, drawMesh.ChangedAt(MeshParts.Positions | MeshParts.Normals));
+            lastRead = (count, trianglesAt);
         }
     }
 
