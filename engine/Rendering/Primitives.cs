@@ -10,8 +10,10 @@ namespace Cordon.Engine.Rendering;
 /// </summary>
 public static class Primitives
 {
-    private const int Segments = 16;
-    private const int Rings = 8;
+    // Round shapes are seen small (a head is a few dozen pixels across at most): 12 sides keep their outline within a
+    // pixel of a circle there, at a little over half the triangles of 16.
+    private const int Segments = 12;
+    private const int Rings = 6;
 
     public static Mesh CreateMesh(PrimitiveType type) => type switch
     {
