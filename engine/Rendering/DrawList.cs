@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cordon.Engine.SceneGraph;
 using Cordon.Engine.Mathematics;
 
@@ -17,8 +18,6 @@ public sealed class DrawList
 {
     // Cached delegates: sorting with an IComparer would wrap it in a new delegate on every call.
     private static readonly Comparison<CameraView> ViewComparer = CompareViews;
-    private static readonly Comparison<DrawItem> OpaqueComparer = CompareOpaque;
-    private static readonly Comparison<DrawItem> TransparentComparer = CompareTransparent;
 
     private readonly List<CameraView> _views = [];
     private readonly List<CameraView> _spare = [];
@@ -28,6 +27,15 @@ public sealed class DrawList
     private readonly List<Camera> _cameras = [];
     private readonly List<StaticGeometry> _markers = [];
     private readonly StaticBatch _static = new();
+    private readonly List<DrawItem> _sorted = [];
+    private readonly ItemOrder _itemOrder = new();
+    private readonly Comparison<int> _compareOrder;
+    private int[] _order = [];
+
+    public DrawList()
+    {
+        _compareOrder = _itemOrder.Compare;
+    }
 
     /// <summary>The views of the last build, in drawing order.</summary>
     public IReadOnlyList<CameraView> Views => _views;
@@ -171,7 +179,7 @@ public sealed class DrawList
             {
                 continue;
             }
-            var filter = renderer.SceneObject.GetComponent<MeshFilter>();
+            var filter = renderer.Filter;
             var mesh = filter?.DrawMesh ?? filter?.Mesh;
             var material = renderer.SharedMaterial;
             if (mesh is null || material is null || mesh.IndexCount == 0)
@@ -197,8 +205,8 @@ public sealed class DrawList
             var item = new DrawItem(group.Renderer, group.Mesh!, group.Material, Matrix4x4.Identity, group.Material.ResolveBlend(), StableMath.Distance(eye, group.Centre), _renderers.Count + g, group.Members.Count, IsStatic: true);
             view.Opaque.Add(item);
         }
-        view.Opaque.Sort(OpaqueComparer);
-        view.Transparent.Sort(TransparentComparer);
+        Sort(view.Opaque, transparent: false);
+        Sort(view.Transparent, transparent: true);
         if (Shadows != ShadowQuality.None)
         {
             for (int i = 0; i < _shadows.Count; i++)
@@ -216,6 +224,40 @@ public sealed class DrawList
                 view.Particles.Add(_particles[i]);
             }
         }
+    }
+
+    /// <summary>
+    /// Sorts <paramref name="items"/> by <see cref="CompareOpaque"/> or <see cref="CompareTransparent"/>: their
+    /// positions are sorted and the items put in that order once, since moving the items themselves while sorting
+    /// copies far more.
+    /// </summary>
+    private void Sort(List<DrawItem> items, bool transparent)
+    {
+        int count = items.Count;
+        if (count < 2)
+        {
+            return;
+        }
+        if (_order.Length < count)
+        {
+            _order = new int[Math.Max(count, _order.Length * 2)];
+        }
+        var order = _order.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+        }
+        _itemOrder.Items = items;
+        _itemOrder.Transparent = transparent;
+        order.Sort(_compareOrder);
+        _sorted.Clear();
+        var span = CollectionsMarshal.AsSpan(items);
+        foreach (int i in order)
+        {
+            _sorted.Add(span[i]);
+        }
+        items.Clear();
+        items.AddRange(_sorted);
     }
 
     private static CameraView Pop(List<CameraView> list)
@@ -237,7 +279,22 @@ public sealed class DrawList
         return depth != 0 ? depth : x.SceneIndex.CompareTo(y.SceneIndex);
     }
 
-    private static int CompareOpaque(DrawItem x, DrawItem y)
+    // Kept for the list's life, its comparison as a delegate made once: sorting with a comparer object wraps it in a
+    // new delegate on every call.
+    private sealed class ItemOrder
+    {
+        public List<DrawItem> Items { get; set; } = [];
+
+        public bool Transparent { get; set; }
+
+        public int Compare(int x, int y)
+        {
+            var span = CollectionsMarshal.AsSpan(Items);
+            return Transparent ? CompareTransparent(span[x], span[y]) : CompareOpaque(span[x], span[y]);
+        }
+    }
+
+    private static int CompareOpaque(in DrawItem x, in DrawItem y)
     {
         int queue = x.Blend.Queue.CompareTo(y.Blend.Queue);
         if (queue != 0)
@@ -253,7 +310,7 @@ public sealed class DrawList
         return near != 0 ? near : x.Sequence.CompareTo(y.Sequence);
     }
 
-    private static int CompareTransparent(DrawItem x, DrawItem y)
+    private static int CompareTransparent(in DrawItem x, in DrawItem y)
     {
         int queue = x.Blend.Queue.CompareTo(y.Blend.Queue);
         if (queue != 0)

@@ -44,4 +44,22 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The merged static mesh that draws this renderer, or null when it is drawn on its own.</summary>
     internal MergedGroup? MergedGroup { get; set; }
+
+    /// <summary>
+    /// The mesh filter on this renderer's object, or null: found once and kept while it stays on the object (the draw
+    /// list asks every frame for every renderer).
+    /// </summary>
+    internal MeshFilter? Filter
+    {
+        get
+        {
+            if (_filter is not { IsAlive: true } || !ReferenceEquals(_filter.SceneObject, SceneObject))
+            {
+                _filter = SceneObject.GetComponent<MeshFilter>();
+            }
+            return _filter;
+        }
+    }
+
+    private MeshFilter? _filter;
 }

@@ -3,6 +3,7 @@ using _Project.Scripts.Ui;
 using Cordon.Engine.Core;
 using Cordon.Engine.Input;
 using Cordon.Engine.Mathematics;
+using Cordon.Engine.SceneGraph;
 
 namespace _Project.Scripts.Levels;
 
@@ -26,6 +27,8 @@ public sealed class SolutionPlayer(Solution solution)
     private const int TapCycle = 4;
 
     private Phase _phase;
+    private Scene? _scene;
+    private GameUi? _gameUi;
     private int _tapFrame;
     private bool _pressed;
 
@@ -45,7 +48,13 @@ public sealed class SolutionPlayer(Solution solution)
         var input = runtime.Input;
         var scene = runtime.Scene;
         var tapPoint = new Vector2(input.ScreenSize.X * 0.5f, input.ScreenSize.Y * 0.7f);
-        var gameUi = scene.FindFirst<GameUi>();
+        // Looked up once a scene (a walk over all its objects), again only while it is not there yet.
+        if (!ReferenceEquals(scene, _scene) || _gameUi is not { IsAlive: true })
+        {
+            _scene = scene;
+            _gameUi = scene.FindFirst<GameUi>();
+        }
+        var gameUi = _gameUi;
         if (_phase == Phase.Starting)
         {
             // The level has started when the in-game panel shows; until then the start screen waits for a tap.
