@@ -164,21 +164,7 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         Assert.True(plain.DistinctColours() > 4, "the street should show its colours and shades");
         for (int p = 1; p < pictures.Count; p++)
         {
-            var joined = pictures[p];
-            int differing = 0;
-            int far = 0;
-            int largest = 0;
-            for (int i = 0; i < plain.Rgba.Length; i += 4)
-            {
-                int step = 0;
-                for (int c = 0; c < 3; c++)
-                {
-                    step = Math.Max(step, Math.Abs(plain.Rgba[i + c] - joined.Rgba[i + c]));
-                }
-                differing += step > 0 ? 1 : 0;
-                far += step > 1 ? 1 : 0;
-                largest = Math.Max(largest, step);
-            }
+            var (differing, far, largest) = Differences(plain, pictures[p]);
             // Vertices placed in the world before the GPU sees them round a hair differently: a pixel whose centre lies
             // on an edge may fall to the other side of it. A handful of edge pixels may differ; the rest must be equal,
             // except that a batch's colours (the material's times the vertex's, made once and stored in a byte) may
@@ -249,24 +235,33 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         {
             var (plain, layered) = (pictures[i], pictures[i + 3]);
             Assert.True(plain.DistinctColours() > 5, "the street and its walkers should show their colours");
-            int differing = 0;
-            int largest = 0;
-            for (int k = 0; k < plain.Rgba.Length; k += 4)
-            {
-                int step = 0;
-                for (int c = 0; c < 3; c++)
-                {
-                    step = Math.Max(step, Math.Abs(plain.Rgba[k + c] - layered.Rgba[k + c]));
-                }
-                // A batch's colours (the material's times the vertex's, made once and stored in a byte) may round to
-                // the next step.
-                differing += step > 1 ? 1 : 0;
-                largest = Math.Max(largest, step);
-            }
-            // The copy gives back each pixel's depth through a float: where a walker meets a part or the plate, a pixel
-            // on the very line they cross may fall to the other side. A handful may differ; the rest must be equal.
-            Assert.True(differing <= plain.Width * plain.Height / 2000, $"picture {i}: {differing} pixels differ by more than a step (by up to {largest})");
+            var (_, far, largest) = Differences(plain, layered);
+            // The layer gives back colour and depth as drawn. The walkers' batch is placed in the world before the GPU
+            // sees it, so a pixel on the very edge of a walker may fall to the other side, and its colours (the
+            // material's times the vertex's, made once and stored in a byte) may round to the next step. A handful of
+            // pixels may differ by more; the rest must be equal within a step.
+            Assert.True(far <= plain.Width * plain.Height / 2000, $"picture {i}: {far} pixels differ by more than a step (by up to {largest})");
         }
+    }
+
+    /// <summary>Pixels whose colour differs between the pictures at all, and by more than a step of 1/255, and the largest step.</summary>
+    private static (int Differing, int Far, int Largest) Differences(Png a, Png b)
+    {
+        int differing = 0;
+        int far = 0;
+        int largest = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+        {
+            int step = 0;
+            for (int c = 0; c < 3; c++)
+            {
+                step = Math.Max(step, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
+            }
+            differing += step > 0 ? 1 : 0;
+            far += step > 1 ? 1 : 0;
+            largest = Math.Max(largest, step);
+        }
+        return (differing, far, largest);
     }
 
     private Png Save(SceneRenderer renderer, string name)

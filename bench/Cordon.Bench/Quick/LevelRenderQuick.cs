@@ -18,8 +18,10 @@ namespace Cordon.Bench.Quick;
 /// presenting; no vsync) at 540×960 while the last level is played by its scripted solution, beside
 /// <c>render.empty_frame_ms_median</c>, a camera-only scene in the same window before and after, their ratio
 /// <c>render.level_ratio_vs_empty</c>, and the level frame's median <c>render.level_draw_calls</c> (meshes drawn, a
-/// merged static mesh counting once) beside <c>render.level_renderers_drawn</c> (the renderers those draws stand
-/// for: one draw each without merging), with <c>render.level_alloc_bytes_per_frame</c> over the timed frames; and
+/// merged static mesh, a batch of small meshes and the copy of the static layer counting once each) beside
+/// <c>render.level_renderers_drawn</c> (the renderers those draws stand for: one draw each without merging), with
+/// <c>render.level_alloc_bytes_per_frame</c> over the timed frames (the batches' growth in the first seconds
+/// included); and
 /// <c>app.first_frame_ms</c>, the median over a few starts of the built program (app/bin/Release) from its process
 /// start to the first drawn frame of level 1, as the program itself reports with --report-first-frame, beside
 /// <c>app.first_frame_ms_published</c>, the same for the build ./publish.sh left in dist/ (with their ratio and
