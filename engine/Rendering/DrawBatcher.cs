@@ -24,8 +24,16 @@ public sealed class DrawBatcher
     /// <summary>Vertices a batch may hold: the renderer draws meshes with 16-bit indices.</summary>
     public const int MaxBatchVertices = ushort.MaxValue + 1;
 
+    private static readonly Comparison<DrawItem> BySequence = (a, b) => a.Sequence.CompareTo(b.Sequence);
+
     private readonly Func<Material, bool> _readsOnlyColour;
     private readonly List<Batch> _batches = [];
+    private readonly List<ItemGroup> _groups = [];
+    private readonly List<(SurfaceBlend Blend, string Shader, int Ordinal, Batch Batch)> _kept = [];
+    private int[] _groupOf = [];
+    private int _groupCount;
+    private int _groupBatches;
+    private DrawItem[] _gathered = [];
     private int _used;
 
     /// <param name="readsOnlyColour">
@@ -42,28 +50,44 @@ public sealed class DrawBatcher
     public int BatchedItems { get; private set; }
 
     /// <summary>Batches handed out since <see cref="BeginFrame"/>.</summary>
-    public int Batches => _used;
+    public int Batches => _used + _groupBatches;
 
     /// <summary>Starts a frame: the batches of the last one are handed out again, in the same order.</summary>
     public void BeginFrame()
     {
         _used = 0;
+        _groupBatches = 0;
         BatchedItems = 0;
     }
 
     /// <summary>
-    /// Writes <paramref name="items"/> into <paramref name="output"/> (cleared first) in their order, each run of two
-    /// or more batchable items drawn alike replaced by one item drawing its batch. The batch items' meshes are valid
-    /// until the next <see cref="BeginFrame"/> after this frame.
+    /// Writes <paramref name="items"/> into <paramref name="output"/> (cleared first), with batchable items drawn alike
+    /// joined into one item each. Opaque items that write depth and replace the colour go into one batch per way of
+    /// drawing (whatever lies between them in the list), in scene order, placed where the first of them stands: the
+    /// depth test decides what shows of them, so their order matters only where two surfaces lie exactly at the same
+    /// depth, and the batch keeps its members from frame to frame as they move. Other items (blended ones, whose order
+    /// the picture shows) are joined only in runs that follow each other. The batch items' meshes are valid until the
+    /// next <see cref="BeginFrame"/> after this frame.
     /// </summary>
     public void Combine(ReadOnlySpan<DrawItem> items, List<DrawItem> output)
     {
         ArgumentNullException.ThrowIfNull(output);
         output.Clear();
+        Group(items);
         int i = 0;
         while (i < items.Length)
         {
             var first = items[i];
+            int group = _groupOf[i];
+            if (group >= 0)
+            {
+                if (_groups[group].First == i)
+                {
+                    output.Add(EmitGroup(items, _groups[group]));
+                }
+                i++;
+                continue;
+            }
             if (!CanBatch(first))
             {
                 output.Add(first);
@@ -72,7 +96,7 @@ public sealed class DrawBatcher
             }
             int end = i + 1;
             int vertices = first.Mesh.VertexCount;
-            while (end < items.Length && CanBatch(items[end]) && DrawnAlike(first, items[end]) && vertices + items[end].Mesh.VertexCount <= MaxBatchVertices)
+            while (end < items.Length && _groupOf[end] < 0 && CanBatch(items[end]) && DrawnAlike(first, items[end]) && vertices + items[end].Mesh.VertexCount <= MaxBatchVertices)
             {
                 vertices += items[end].Mesh.VertexCount;
                 end++;
@@ -88,6 +112,113 @@ public sealed class DrawBatcher
             }
             i = end;
         }
+    }
+
+    // An opaque item drawn with depth writes and no blending: what shows of it does not depend on when it is drawn.
+    private static bool OrderFree(in DrawItem item) =>
+        !item.Blend.IsTransparent && item.Blend.DepthWrite && item.Blend.SourceFactor == BlendFactor.One && item.Blend.DestinationFactor == BlendFactor.Zero;
+
+    // Sorts the order-free batchable items into groups drawn alike (each within the batch's vertex limit).
+    private void Group(ReadOnlySpan<DrawItem> items)
+    {
+        if (_groupOf.Length < items.Length)
+        {
+            _groupOf = new int[Math.Max(items.Length, _groupOf.Length * 2)];
+        }
+        _groupCount = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            _groupOf[i] = -1;
+            var item = items[i];
+            if (!OrderFree(item) || !CanBatch(item))
+            {
+                continue;
+            }
+            int found = -1;
+            for (int g = 0; g < _groupCount && found < 0; g++)
+            {
+                var group = _groups[g];
+                if (DrawnAlike(items[group.First], item) && group.Vertices + item.Mesh.VertexCount <= MaxBatchVertices)
+                {
+                    found = g;
+                }
+            }
+            if (found < 0)
+            {
+                if (_groupCount == _groups.Count)
+                {
+                    _groups.Add(new ItemGroup());
+                }
+                found = _groupCount++;
+                var fresh = _groups[found];
+                fresh.First = i;
+                fresh.Vertices = 0;
+                fresh.Members.Clear();
+                int ordinal = 0;
+                for (int g = 0; g < found; g++)
+                {
+                    ordinal += DrawnAlike(items[_groups[g].First], item) ? 1 : 0;
+                }
+                fresh.Ordinal = ordinal;
+            }
+            _groups[found].Members.Add(i);
+            _groups[found].Vertices += item.Mesh.VertexCount;
+            _groupOf[i] = found;
+        }
+    }
+
+    private DrawItem EmitGroup(ReadOnlySpan<DrawItem> items, ItemGroup group)
+    {
+        var members = group.Members;
+        if (members.Count == 1)
+        {
+            return items[members[0]];
+        }
+        // In scene order, which stays while things move: the batch then only rewrites the members that moved.
+        if (_gathered.Length < members.Count)
+        {
+            _gathered = new DrawItem[Math.Max(members.Count, _gathered.Length * 2)];
+        }
+        var gathered = _gathered.AsSpan(0, members.Count);
+        for (int k = 0; k < members.Count; k++)
+        {
+            gathered[k] = items[members[k]];
+        }
+        gathered.Sort(BySequence);
+        _groupBatches++;
+        BatchedItems += members.Count;
+        var first = items[group.First];
+        var batch = KeptBatch(first, group.Ordinal).Fill(gathered, group.Vertices);
+        // Drawn where its first member stands in the list.
+        return batch with { Distance = first.Distance, Sequence = first.Sequence };
+    }
+
+    // The batch that held the same way of drawing (the ordinal-th group of it) before, or a new one.
+    private Batch KeptBatch(in DrawItem first, int ordinal)
+    {
+        for (int k = 0; k < _kept.Count; k++)
+        {
+            var (blend, shader, number, batch) = _kept[k];
+            if (number == ordinal && blend == first.Blend && string.Equals(shader, first.Material.Shader, StringComparison.Ordinal))
+            {
+                return batch;
+            }
+        }
+        var made = new Batch(_batches.Count + _kept.Count);
+        _kept.Add((first.Blend, first.Material.Shader, ordinal, made));
+        return made;
+    }
+
+    /// <summary>Order-free items of one way of drawing: where the first stands, the positions of all, their vertices.</summary>
+    private sealed class ItemGroup
+    {
+        public int First { get; set; }
+
+        public int Ordinal { get; set; }
+
+        public int Vertices { get; set; }
+
+        public List<int> Members { get; } = [];
     }
 
     private bool CanBatch(in DrawItem item)

@@ -160,13 +160,44 @@ public sealed class DrawBatcherTests
 
         if (breaker == "transparent")
         {
-            // Taken out of the opaque list, the odd one leaves a single run behind.
+            // Taken out of the opaque list, the odd one leaves the four to one batch.
             Assert.Equal([4], output.Select(o => o.Renderers));
             return;
         }
-        Assert.Equal([2, 1, 2], output.Select(o => o.Renderers));
+        // The opaque ones drawn alike make one batch where the first of them stands, whatever lies between them.
+        Assert.Equal([4, 1], output.Select(o => o.Renderers));
         Assert.Same(opaque[2].Mesh, output[1].Mesh);
         Assert.Equal(opaque[2].World, output[1].World);
+        Assert.Equal((1, 4), (batcher.Batches, batcher.BatchedItems));
+    }
+
+    [Fact]
+    public void Blended_items_are_joined_only_in_runs_that_follow_each_other_since_their_order_shows()
+    {
+        var runtime = Load(scene =>
+        {
+            AddCamera(scene, "Main", new Vector3(0f, 20f, 0f), Rotations.Euler(90f, 0f, 0f), size: 20f);
+            foreach (var (name, x) in new[] { ("A0", 0f), ("A1", 1f), ("Odd", 2f), ("B0", 3f), ("B1", 4f) })
+            {
+                var material = Part(scene, name, x, Jacket).GetComponent<MeshRenderer>()!.SharedMaterial!;
+                material.ApplyBlendMode(MaterialBlendMode.Fade);
+                if (name == "Odd")
+                {
+                    material.Shader = "Unlit";
+                }
+            }
+        });
+        var list = new DrawList();
+        list.Build(runtime.Scene);
+        var blended = list.Views[0].Transparent.OrderBy(i => i.Renderer.Transform.Position.X).ToArray();
+        var batcher = Batcher();
+        var output = new List<DrawItem>();
+
+        batcher.BeginFrame();
+        batcher.Combine(blended, output);
+
+        Assert.Equal([2, 1, 2], output.Select(o => o.Renderers));
+        Assert.Same(blended[2].Mesh, output[1].Mesh);
         Assert.Equal((2, 4), (batcher.Batches, batcher.BatchedItems));
     }
 
@@ -248,8 +279,8 @@ public sealed class DrawBatcherTests
         int after = Frame();
 
         Assert.Equal(change == "nothing", after == first);
-        // Only what the change touched is marked: a move rewrites places, a new colour colours; new shapes or another
-        // order write the batch afresh.
+        // Only what the change touched is marked: a move rewrites places, a new colour colours; a new shape writes the
+        // batch afresh.
         var batch = output[0].Mesh;
         var changed = (Colours: batch.ChangedAt(MeshParts.Colors) != marked.Colours, Triangles: batch.ChangedAt(MeshParts.Triangles) != marked.Triangles, Places: batch.ChangedAt(MeshParts.Positions | MeshParts.Normals) != marked.Places);
         var expectedParts = change switch
@@ -257,10 +288,13 @@ public sealed class DrawBatcherTests
             "nothing" => (false, false, false),
             "moved" => (false, false, true),
             "recoloured" or "another material" => (true, false, false),
+            // Members stay in scene order however their distances change: a reorder only moves one.
+            "reordered" => (false, false, true),
             _ => (true, true, true),
         };
         Assert.Equal(expectedParts, changed);
-        var expected = list.Views[0].Opaque[0];
+        // The batch holds its members in scene order.
+        var expected = list.Views[0].Opaque.MinBy(i => i.Sequence);
         Assert.Equal(StableMath.TransformPoint(expected.Mesh.Vertices[0], expected.World), batch.Vertices[0]);
         Assert.Equal(expected.Material.Color, batch.Colors[0]);
     }
