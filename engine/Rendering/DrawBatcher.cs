@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Cordon.Engine.Rendering;
 
 /// <summary>
-/// Joins runs of small draw items that follow each other in a sorted list and are drawn with the same state (blend,
-/// depth writing, culling, cut-off, shader) into one world-space mesh each, so that the parts of the characters, the
-/// finish's tiles and the tape cost one draw call per run instead of one each. A run's triangles keep their order, so
-/// the picture is that of the separate draws; each member's material colour goes into its vertex colours, and the
-/// batch is drawn in white, placed by the identity.
+/// Joins small draw items of a sorted list that are drawn with the same state (blend, depth writing, culling, cut-off,
+/// shader) into one world-space mesh each, so that the parts of the characters, the finish's tiles and the tape cost a
+/// few draw calls instead of one each. Opaque items that write depth without blending are joined whatever lies between
+/// them, in scene order (the depth test decides what shows of them); blended ones only where they follow each other,
+/// in their order. Each member's material colour goes into its vertex colours, and the batch is drawn in white,
+/// placed by the identity: the picture is that of the separate draws but where two surfaces lie at exactly the same
+/// depth, and a colour may round to the next step of 1/255.
 /// <para>
 /// Items are left as they are when the shader reads more of their material than its colour (the constructor's
 /// test), when their mesh brings no normals or has more than <see cref="MaxItemVertices"/> vertices, or when a run
