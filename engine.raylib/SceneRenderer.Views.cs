@@ -25,8 +25,8 @@ public sealed unsafe partial class SceneRenderer
     private int _renderersDrawn;
 
     /// <summary>
-    /// True (the default) to join runs of small meshes drawn alike into one draw each, which looks the same to a
-    /// hair; false draws every mesh on its own, to compare pictures with.
+    /// True (the default) to join small meshes drawn alike into a few draws (see <see cref="DrawBatcher"/>), which looks
+    /// the same to a step of colour; false draws every mesh on its own, to compare pictures with.
     /// </summary>
     public bool BatchDraws { get; set; } = true;
 
@@ -190,7 +190,7 @@ public sealed unsafe partial class SceneRenderer
     private static void ClearTo(Vector4 background) =>
         Raylib_cs.Raylib.ClearBackground(LitShader.ToNative(new Rendering.Color(background.X, background.Y, background.Z, background.W)));
 
-    /// <summary>Draws <paramref name="items"/> in their order, runs of small ones drawn alike joined into one draw each.</summary>
+    /// <summary>Draws <paramref name="items"/>, small ones drawn alike joined as <see cref="DrawBatcher.Combine"/> orders them (unless <paramref name="batch"/> is false).</summary>
     private void DrawItems(ReadOnlySpan<DrawItem> items, in Matrix4x4 viewProjection, long frame, bool batch = true)
     {
         _draws.Clear();

@@ -13,7 +13,7 @@ namespace Cordon.Engine.Raylib;
 /// meshes, blob shadows, transparent meshes back to front, particles), then the overlay painters (the UI); the
 /// picture is shown letterboxed in the window. End-of-frame routines therefore see the frame drawn. A camera's static
 /// geometry is kept drawn in a layer of its own while nothing it shows changes (see <see cref="UseStaticLayers"/>),
-/// and runs of small meshes drawn alike go in one draw each (see <see cref="BatchDraws"/>).
+/// and small meshes drawn alike go into a few draws (see <see cref="BatchDraws"/>).
 /// Main thread only. Nothing is allocated per frame once the scene's meshes and textures are on the GPU.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
