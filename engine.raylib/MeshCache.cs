@@ -80,7 +80,7 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         // Parts unchanged since the last upload stay on the GPU as they are, when the mesh kept its size.
         var parts = entry.Version >= 0 && entry.VertexCount == mesh.VertexCount && entry.IndexCount == mesh.IndexCount
-            ? ChangedSince(mesh, entry.Version)
+            ? mesh.ChangedSince(entry.Version)
             : Rendering.MeshParts.All;
         entry.Version = mesh.Version;
         entry.VertexCount = mesh.VertexCount;
@@ -146,19 +146,6 @@ internal sealed unsafe class MeshCache : IDisposable
             entry.Uploads++;
         }
         entry.Gpu.TriangleCount = indices / 3;
-    }
-
-    private static Rendering.MeshParts ChangedSince(Rendering.Mesh mesh, int version)
-    {
-        var parts = Rendering.MeshParts.None;
-        foreach (var part in (ReadOnlySpan<Rendering.MeshParts>)[Rendering.MeshParts.Positions, Rendering.MeshParts.Normals, Rendering.MeshParts.Colors, Rendering.MeshParts.Triangles])
-        {
-            if (mesh.ChangedAt(part) > version)
-            {
-                parts |= part;
-            }
-        }
-        return parts;
     }
 
     private static void Allocate(ref Mesh gpu, int vertexCapacity, int indexCapacity)

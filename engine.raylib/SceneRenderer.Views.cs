@@ -193,21 +193,14 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Draws <paramref name="items"/>, small ones drawn alike joined as <see cref="DrawBatcher.Combine"/> orders them (unless <paramref name="batch"/> is false).</summary>
     private void DrawItems(ReadOnlySpan<DrawItem> items, in Matrix4x4 viewProjection, long frame, bool batch = true)
     {
-        _draws.Clear();
         if (batch && BatchDraws)
         {
             _batcher.Combine(items, _draws);
+            items = CollectionsMarshal.AsSpan(_draws);
         }
-        else
+        foreach (ref readonly var item in items)
         {
-            foreach (var item in items)
-            {
-                _draws.Add(item);
-            }
-        }
-        for (int i = 0; i < _draws.Count; i++)
-        {
-            DrawItem(_draws[i], viewProjection, frame);
+            DrawItem(item, viewProjection, frame);
         }
     }
 

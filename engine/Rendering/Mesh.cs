@@ -126,6 +126,20 @@ public sealed class Mesh
         return latest;
     }
 
+    /// <summary>The parts changed after <paramref name="version"/>: what a copy made at that version lacks.</summary>
+    public MeshParts ChangedSince(int version)
+    {
+        var parts = MeshParts.None;
+        for (int i = 0; i < _changedAt.Length; i++)
+        {
+            if (_changedAt[i] > version)
+            {
+                parts |= (MeshParts)(1 << i);
+            }
+        }
+        return parts;
+    }
+
     // Per part of MeshParts (bit i), the version of its last change.
     private readonly int[] _changedAt = new int[4];
 

@@ -275,6 +275,7 @@ public sealed class DrawBatcherTests
                 a.Transform.Position = new Vector3(12f, 0.5f, 0f);
                 break;
         }
+        int seen = output[0].Mesh.Version;
         var marked = (Colours: output[0].Mesh.ChangedAt(MeshParts.Colors), Triangles: output[0].Mesh.ChangedAt(MeshParts.Triangles), Places: output[0].Mesh.ChangedAt(MeshParts.Positions | MeshParts.Normals));
         int after = Frame();
 
@@ -293,6 +294,10 @@ public sealed class DrawBatcherTests
             _ => (true, true, true),
         };
         Assert.Equal(expectedParts, changed);
+        // What a copy made before the change lacks, as the renderer asks.
+        var lacking = (expectedParts.Item1 ? MeshParts.Colors : MeshParts.None) | (expectedParts.Item2 ? MeshParts.Triangles : MeshParts.None)
+            | (expectedParts.Item3 ? MeshParts.Positions | MeshParts.Normals : MeshParts.None);
+        Assert.Equal(lacking, batch.ChangedSince(seen));
         // The batch holds its members in scene order.
         var expected = list.Views[0].Opaque.MinBy(i => i.Sequence);
         Assert.Equal(StableMath.TransformPoint(expected.Mesh.Vertices[0], expected.World), batch.Vertices[0]);
