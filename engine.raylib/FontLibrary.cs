@@ -16,6 +16,7 @@ public sealed unsafe class FontLibrary : Ui.IUiFonts, IDisposable
     public const string FontFileName = "DejaVuSans.ttf";
 
     private readonly Dictionary<int, Font> _fonts = [];
+    private readonly Dictionary<uint, Vector2> _whiteTexels = [];
     private int[] _codepointBuffer = new int[256];
 
     /// <summary>Path of the shipped font file.</summary>
@@ -44,7 +45,54 @@ public sealed unsafe class FontLibrary : Ui.IUiFonts, IDisposable
         }
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts.Add(pixelSize, font);
+        if (FindWhiteTexel(font.Texture, out var white))
+        {
+            _whiteTexels[font.Texture.Id] = white;
+        }
         return font;
+    }
+
+    /// <summary>
+    /// A texture coordinate in <paramref name="font"/>'s atlas where it is opaque white all round, so that shapes can be
+    /// drawn with the atlas between texts instead of switching textures (a draw call each); false when it has none.
+    /// </summary>
+    public bool TryGetWhiteTexel(Font font, out Vector2 uv) => _whiteTexels.TryGetValue(font.Texture.Id, out uv);
+
+    // Raylib leaves a block of 3×3 white pixels in the bottom-right corner of the atlases it makes; it is used only once
+    // seen there, so that another atlas never draws shapes with a glyph's edge.
+    private static bool FindWhiteTexel(Texture2D texture, out Vector2 uv)
+    {
+        uv = default;
+        if (texture.Width < 3 || texture.Height < 3)
+        {
+            return false;
+        }
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Width != texture.Width || image.Height != texture.Height)
+            {
+                return false;
+            }
+            for (int y = texture.Height - 3; y < texture.Height; y++)
+            {
+                for (int x = texture.Width - 3; x < texture.Width; x++)
+                {
+                    var colour = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    if (colour.R != 255 || colour.G != 255 || colour.B != 255 || colour.A != 255)
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        // The middle of the block: filtered between its neighbours, it stays white.
+        uv = new Vector2((texture.Width - 1.5f) / texture.Width, (texture.Height - 1.5f) / texture.Height);
+        return true;
     }
 
     /// <summary>
@@ -105,6 +153,7 @@ public sealed unsafe class FontLibrary : Ui.IUiFonts, IDisposable
             Raylib_cs.Raylib.UnloadFont(font);
         }
         _fonts.Clear();
+        _whiteTexels.Clear();
     }
 
     private int ToCodepoints(ReadOnlySpan<char> text)

@@ -33,4 +33,7 @@ public interface IUiFonts
 
     /// <summary>Width and height of <paramref name="text"/> as <see cref="DrawText"/> draws it.</summary>
     Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size, float spacing);
+
+    /// <summary>A texture coordinate where <paramref name="font"/>'s atlas is opaque white, for drawing shapes with it; false when it has none.</summary>
+    bool TryGetWhiteTexel(Font font, out Vector2 uv);
 }

@@ -11,7 +11,7 @@ public sealed partial class UiPainter
     private const int EllipseSegments = 48;
     private const int CornerSegments = 8;
 
-    private static void Quad(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, uint textureId, UvBox uv)
+    private void Quad(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, uint textureId, UvBox uv)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -22,7 +22,7 @@ public sealed partial class UiPainter
         Vector2 bottomRight = Vector2.Transform(new Vector2(rect.XMax, rect.Y), toPicture);
         Vector2 topRight = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), toPicture);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
+        UseTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vertex(topLeft, uv.Left, uv.Top);
@@ -33,8 +33,39 @@ public sealed partial class UiPainter
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>A plain rectangle of <paramref name="tint"/>.</summary>
+    private void Plain(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint)
+    {
+        var (texture, white) = PlainInk();
+        Quad(rect, toPicture, tint, texture, new UvBox(white.X, white.Y, white.X, white.Y));
+    }
+
+    /// <summary>
+    /// Where plain shapes take their white from: the texture drawn last when it has opaque white somewhere (a font atlas),
+    /// so that shapes between texts join their draw; otherwise the batch's own white texture.
+    /// </summary>
+    private (uint Texture, Vector2 White) PlainInk()
+    {
+        if (_textureHasWhite)
+        {
+            return (_texture, _white);
+        }
+        return (Rlgl.GetTextureIdDefault(), Vector2.Zero);
+    }
+
+    /// <summary>Draws with <paramref name="textureId"/> from now on: a change of texture starts a new draw call in the batch.</summary>
+    private void UseTexture(uint textureId)
+    {
+        if (textureId != _texture)
+        {
+            _texture = textureId;
+            _textureHasWhite = false;
+        }
+        Rlgl.SetTexture(textureId);
+    }
+
     /// <summary>A filled ellipse, or with <paramref name="thickness"/> above 0 its outline that thick (canvas units).</summary>
-    private static void Ellipse(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, float thickness)
+    private void Ellipse(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, float thickness)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -44,7 +75,8 @@ public sealed partial class UiPainter
         Vector2 outer = rect.Size * 0.5f;
         Vector2 inner = thickness > 0f ? Vector2.Max(outer - new Vector2(thickness), Vector2.Zero) : Vector2.Zero;
         Rlgl.CheckRenderBatchLimit(EllipseSegments * 4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        var (texture, white) = PlainInk();
+        UseTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < EllipseSegments; i++)
@@ -57,17 +89,17 @@ public sealed partial class UiPainter
             Vector2 o1 = Vector2.Transform(centre + d1 * outer, toPicture);
             Vector2 i0 = Vector2.Transform(centre + d0 * inner, toPicture);
             Vector2 i1 = Vector2.Transform(centre + d1 * inner, toPicture);
-            Vertex(i0, 0f, 0f);
-            Vertex(o0, 0f, 0f);
-            Vertex(o1, 0f, 0f);
-            Vertex(i1, 0f, 0f);
+            Vertex(i0, white.X, white.Y);
+            Vertex(o0, white.X, white.Y);
+            Vertex(o1, white.X, white.Y);
+            Vertex(i1, white.X, white.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
     /// <summary>A rectangle with corners rounded by <paramref name="radius"/> canvas units, as a fan about its centre.</summary>
-    private static void RoundedRectangle(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, float radius)
+    private void RoundedRectangle(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, float radius)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -76,7 +108,8 @@ public sealed partial class UiPainter
         radius = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
         Vector2 centre = Vector2.Transform(rect.Center, toPicture);
         Rlgl.CheckRenderBatchLimit(4 * (CornerSegments + 1) * 4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        var (texture, white) = PlainInk();
+        UseTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vector2 previous = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);
@@ -89,18 +122,18 @@ public sealed partial class UiPainter
                     continue;
                 }
                 Vector2 next = Vector2.Transform(CornerPoint(rect, radius, corner, step), toPicture);
-                Vertex(centre, 0f, 0f);
-                Vertex(previous, 0f, 0f);
-                Vertex(next, 0f, 0f);
-                Vertex(next, 0f, 0f);
+                Vertex(centre, white.X, white.Y);
+                Vertex(previous, white.X, white.Y);
+                Vertex(next, white.X, white.Y);
+                Vertex(next, white.X, white.Y);
                 previous = next;
             }
         }
         Vector2 first = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);
-        Vertex(centre, 0f, 0f);
-        Vertex(previous, 0f, 0f);
-        Vertex(first, 0f, 0f);
-        Vertex(first, 0f, 0f);
+        Vertex(centre, white.X, white.Y);
+        Vertex(previous, white.X, white.Y);
+        Vertex(first, white.X, white.Y);
+        Vertex(first, white.X, white.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

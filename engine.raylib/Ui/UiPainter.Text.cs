@@ -75,7 +75,9 @@ public sealed partial class UiPainter
                     1 => (rect.Width - lineWidth) * 0.5f,
                     _ => rect.Width - lineWidth,
                 };
+                UseTexture(font.Texture.Id);
                 _target.Fonts.DrawText(font, line, new Vector2(x, top + lines * size), size, tint, 0f);
+                _textureHasWhite = _target.Fonts.TryGetWhiteTexel(font, out _white);
             }
             lines++;
         }

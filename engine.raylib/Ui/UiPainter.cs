@@ -22,6 +22,11 @@ public sealed partial class UiPainter
     private IUiPaintTarget _target = null!;
     private Matrix3x2 _screenToPicture;
 
+    // The texture the batch draws with now, and whether (and where) it has opaque white for plain shapes.
+    private uint _texture;
+    private bool _textureHasWhite;
+    private Vector2 _white;
+
     /// <summary>How much a held button darkens (a factor on its red, green and blue).</summary>
     public float PressedShade { get; set; } = 0.8f;
 
@@ -47,6 +52,8 @@ public sealed partial class UiPainter
         // Mirrored elements turn their triangles round; culling must not drop them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _texture = 0;
+        _textureHasWhite = false;
         try
         {
             for (int i = 0; i < _canvases.Count; i++)
@@ -128,7 +135,7 @@ public sealed partial class UiPainter
                 break;
             default:
                 // Any other graphic (a joystick's touch area, say) is a plain rectangle of its colour.
-                Quad(rect, toPicture, tint, Rlgl.GetTextureIdDefault(), new UvBox(0f, 0f, 1f, 1f));
+                Plain(rect, toPicture, tint);
                 break;
         }
     }
@@ -159,7 +166,7 @@ public sealed partial class UiPainter
                 RoundedRectangle(part, toPicture, tint, MathF.Min(rect.Width, rect.Height) * 0.25f);
                 break;
             default:
-                Quad(part, toPicture, tint, Rlgl.GetTextureIdDefault(), new UvBox(0f, 0f, 1f, 1f));
+                Plain(part, toPicture, tint);
                 break;
         }
     }
@@ -168,7 +175,7 @@ public sealed partial class UiPainter
     {
         if (raw.Texture is null)
         {
-            Quad(rect, toPicture, tint, Rlgl.GetTextureIdDefault(), new UvBox(0f, 0f, 1f, 1f));
+            Plain(rect, toPicture, tint);
             return;
         }
         // A render texture nothing has drawn into yet has no picture to show.

@@ -40,6 +40,22 @@ public sealed class DrawList
     /// <summary>The views of the last build, in drawing order.</summary>
     public IReadOnlyList<CameraView> Views => _views;
 
+    /// <summary>
+    /// How far, in pixels of the camera's picture, a mesh drawn in a simpler form (<see cref="Mesh.SimplerForms"/>) may
+    /// stray from the shape it stands for (1 by default: its outline then stays within about half a pixel): renderers
+    /// seen small enough are listed with the simplest form that stays within it. 0 lists every mesh in its full form.
+    /// Merged static meshes keep their full forms.
+    /// </summary>
+    public float DetailTolerance
+    {
+        get => _detailTolerance;
+        set => _detailTolerance = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "the detail tolerance is a number of pixels, 0 or more");
+    }
+
+    private float _detailTolerance = 1f;
+
     /// <summary>Shadow setting the last build followed.</summary>
     public ShadowQuality Shadows { get; private set; }
 
@@ -172,6 +188,8 @@ public sealed class DrawList
         var camera = view.Camera;
         var mask = camera.CullingMask;
         Vector3 eye = camera.Transform.Position;
+        // Pixels of the picture per world unit: at any depth for an orthographic camera, at unit depth for a perspective one.
+        float pixelsPerUnit = MathF.Abs(view.Projection.M22) * camera.PixelHeight * 0.5f;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
@@ -189,6 +207,10 @@ public sealed class DrawList
             var world = renderer.Transform.LocalToWorld;
             var (min, max) = mesh.Bounds();
             Vector3 centre = StableMath.TransformPoint((min + max) * 0.5f, world);
+            if (mesh.SimplerForms.Length > 0 && _detailTolerance > 0f)
+            {
+                mesh = Simplest(mesh, world, centre, view, pixelsPerUnit);
+            }
             var blend = material.ResolveBlend();
             var item = new DrawItem(renderer, mesh, material, world, blend, StableMath.Distance(eye, centre), i);
             (blend.IsTransparent ? view.Transparent : view.Opaque).Add(item);
@@ -224,6 +246,30 @@ public sealed class DrawList
                 view.Particles.Add(_particles[i]);
             }
         }
+    }
+
+    /// <summary>
+    /// The simplest form of <paramref name="mesh"/> that strays at most <see cref="DetailTolerance"/> pixels from it, placed
+    /// by <paramref name="world"/> around <paramref name="centre"/> in <paramref name="view"/>: a mesh unit is taken as
+    /// long as the placement's longest axis makes it, which never lets a form stray further than allowed.
+    /// </summary>
+    private Mesh Simplest(Mesh mesh, in Matrix4x4 world, Vector3 centre, CameraView view, float pixelsPerUnit)
+    {
+        float scale = MathF.Max(
+            MathF.Max(StableMath.Length(new Vector3(world.M11, world.M12, world.M13)), StableMath.Length(new Vector3(world.M21, world.M22, world.M23))),
+            StableMath.Length(new Vector3(world.M31, world.M32, world.M33)));
+        float pixels = pixelsPerUnit * scale;
+        if (!view.Camera.Orthographic)
+        {
+            // Seen in perspective, things shrink with their depth in front of the camera.
+            float depth = -StableMath.TransformPoint(centre, view.View).Z;
+            if (!(depth > 0f))
+            {
+                return mesh;
+            }
+            pixels /= depth;
+        }
+        return pixels > 0f && float.IsFinite(pixels) ? mesh.SimplestWithin(_detailTolerance / pixels) : mesh;
     }
 
     /// <summary>

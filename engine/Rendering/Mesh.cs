@@ -143,6 +143,57 @@ public sealed class Mesh
     // Per part of MeshParts (bit i), the version of its last change.
     private readonly int[] _changedAt = new int[4];
 
+    private SimplerMesh[] _simpler = [];
+    private int _simplerVersion = -1;
+
+    /// <summary>
+    /// The simpler forms set with <see cref="SetSimplerForms"/>, from the least simplified to the most; empty once the
+    /// mesh has changed since (they would no longer show it).
+    /// </summary>
+    public ReadOnlySpan<SimplerMesh> SimplerForms => _simplerVersion == Version ? _simpler : [];
+
+    /// <summary>
+    /// Gives the mesh simpler forms that a renderer may draw in its place where it is seen so small that the difference
+    /// stays under its tolerance (see <see cref="DrawList.DetailTolerance"/>): each straying further than the one before.
+    /// They stand for the mesh as it is now; any later change of the mesh drops them.
+    /// </summary>
+    public void SetSimplerForms(ReadOnlySpan<SimplerMesh> forms)
+    {
+        float before = 0f;
+        foreach (var form in forms)
+        {
+            ArgumentNullException.ThrowIfNull(form.Mesh);
+            if (!(form.Deviation > before) || !float.IsFinite(form.Deviation))
+            {
+                throw new ArgumentException($"mesh '{Name}': each simpler form must stray further than the one before, and by a finite distance ({form.Mesh.Name} strays {form.Deviation})", nameof(forms));
+            }
+            if (ReferenceEquals(form.Mesh, this))
+            {
+                throw new ArgumentException($"mesh '{Name}' cannot be a simpler form of itself", nameof(forms));
+            }
+            before = form.Deviation;
+        }
+        _simpler = forms.ToArray();
+        _simplerVersion = Version;
+    }
+
+    /// <summary>
+    /// The simplest form of this mesh (itself included) that strays at most <paramref name="deviation"/> (mesh units)
+    /// from its shape: the mesh itself when it has no simpler forms or none strays so little.
+    /// </summary>
+    public Mesh SimplestWithin(float deviation)
+    {
+        var forms = SimplerForms;
+        for (int i = forms.Length - 1; i >= 0; i--)
+        {
+            if (forms[i].Deviation <= deviation)
+            {
+                return forms[i].Mesh;
+            }
+        }
+        return this;
+    }
+
     /// <summary>Smallest box holding the used vertices, local space (worked out again after each change).</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {

@@ -6,14 +6,18 @@ namespace Cordon.Engine.Rendering;
 
 /// <summary>
 /// Meshes of the built-in shapes (sizes in <see cref="PrimitiveType"/>), with smooth normals where the shape is
-/// round and triangles wound clockwise seen from outside. Each call makes a new mesh.
+/// round and triangles wound clockwise seen from outside. Each call makes a new mesh. The round shapes come with two
+/// simpler forms (<see cref="Mesh.SimplerForms"/>) of 8 and 6 sides, which the renderer draws where the shape is seen
+/// so small that they stray from it by less than its tolerance (a pixel).
 /// </summary>
 public static class Primitives
 {
     // Round shapes are seen small (a head is a few dozen pixels across at most): 12 sides keep their outline within a
     // pixel of a circle there, at a little over half the triangles of 16.
-    private const int Segments = 12;
-    private const int Rings = 6;
+    private static readonly Detail Full = new(12, 6);
+
+    // The simpler forms: fewer sides round and fewer rings from pole to pole, straying alike both ways.
+    private static Detail[] Simpler() => [new(8, 4), new(6, 3)];
 
     public static Mesh CreateMesh(PrimitiveType type) => type switch
     {
@@ -88,36 +92,56 @@ public static class Primitives
         return Finish("Cube", vertices, normals, triangles);
     }
 
-    public static Mesh Sphere()
+    public static Mesh Sphere() => WithSimplerForms(Sphere);
+
+    public static Mesh Capsule() => WithSimplerForms(Capsule);
+
+    public static Mesh Cylinder() => WithSimplerForms(Cylinder);
+
+    private static Mesh Sphere(Detail detail)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var triangles = new List<int>();
-        AddLatLong(vertices, normals, triangles, 0.5f, 0f, 0f, MathF.PI);
+        AddLatLong(vertices, normals, triangles, detail, 0.5f, 0f, 0f, MathF.PI);
         return Finish("Sphere", vertices, normals, triangles);
     }
 
-    public static Mesh Capsule()
+    private static Mesh Capsule(Detail detail)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var triangles = new List<int>();
         // Upper cap shifted up by 0.5, lower cap down by 0.5; the band between joins them.
-        AddLatLong(vertices, normals, triangles, 0.5f, 0.5f, 0f, MathF.PI / 2f);
-        AddLatLong(vertices, normals, triangles, 0.5f, -0.5f, MathF.PI / 2f, MathF.PI);
-        AddBand(vertices, normals, triangles, 0.5f, -0.5f, 0.5f);
+        AddLatLong(vertices, normals, triangles, detail, 0.5f, 0.5f, 0f, MathF.PI / 2f);
+        AddLatLong(vertices, normals, triangles, detail, 0.5f, -0.5f, MathF.PI / 2f, MathF.PI);
+        AddBand(vertices, normals, triangles, detail, 0.5f, -0.5f, 0.5f);
         return Finish("Capsule", vertices, normals, triangles);
     }
 
-    public static Mesh Cylinder()
+    private static Mesh Cylinder(Detail detail)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var triangles = new List<int>();
-        AddBand(vertices, normals, triangles, 0.5f, -1f, 1f);
-        AddDisc(vertices, normals, triangles, 0.5f, 1f, Vector3.UnitY);
-        AddDisc(vertices, normals, triangles, 0.5f, -1f, -Vector3.UnitY);
+        AddBand(vertices, normals, triangles, detail, 0.5f, -1f, 1f);
+        AddDisc(vertices, normals, triangles, detail, 0.5f, 1f, Vector3.UnitY);
+        AddDisc(vertices, normals, triangles, detail, 0.5f, -1f, -Vector3.UnitY);
         return Finish("Cylinder", vertices, normals, triangles);
+    }
+
+    /// <summary>A round shape of radius 0.5 at full detail, with its simpler forms and how far each strays from the round shape.</summary>
+    private static Mesh WithSimplerForms(Func<Detail, Mesh> build)
+    {
+        var mesh = build(Full);
+        var details = Simpler();
+        var simpler = new SimplerMesh[details.Length];
+        for (int i = 0; i < details.Length; i++)
+        {
+            simpler[i] = new SimplerMesh(build(details[i]), details[i].Deviation(0.5f));
+        }
+        mesh.SetSimplerForms(simpler);
+        return mesh;
     }
 
     public static Mesh Plane()
@@ -148,54 +172,57 @@ public static class Primitives
         return Finish("Plane", vertices, normals, triangles);
     }
 
-    private static void AddLatLong(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float radius, float yOffset, float fromPolar, float toPolar)
+    private static void AddLatLong(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, Detail detail, float radius, float yOffset, float fromPolar, float toPolar)
     {
-        int rings = Math.Max(2, (int)MathF.Round(Rings * (toPolar - fromPolar) / MathF.PI));
+        int segments = detail.Segments;
+        int rings = Math.Max(2, (int)MathF.Round(detail.Rings * (toPolar - fromPolar) / MathF.PI));
         int start = vertices.Count;
         for (int r = 0; r <= rings; r++)
         {
             float polar = fromPolar + (toPolar - fromPolar) * r / rings;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float azimuth = MathF.Tau * s / Segments;
+                float azimuth = MathF.Tau * s / segments;
                 var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
                 vertices.Add(n * radius + new Vector3(0f, yOffset, 0f));
                 normals.Add(n);
             }
         }
         // Rows meeting at a pole would give every other triangle there no area: those are left out.
-        AddGrid(triangles, start, rings, Segments, fromPolar == 0f, toPolar == MathF.PI);
+        AddGrid(triangles, start, rings, segments, fromPolar == 0f, toPolar == MathF.PI);
     }
 
-    private static void AddBand(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float radius, float bottom, float top)
+    private static void AddBand(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, Detail detail, float radius, float bottom, float top)
     {
+        int segments = detail.Segments;
         int start = vertices.Count;
         for (int r = 0; r <= 1; r++)
         {
             float y = r == 0 ? top : bottom;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float azimuth = MathF.Tau * s / Segments;
+                float azimuth = MathF.Tau * s / segments;
                 var n = new Vector3(MathF.Cos(azimuth), 0f, MathF.Sin(azimuth));
                 vertices.Add(n * radius + new Vector3(0f, y, 0f));
                 normals.Add(n);
             }
         }
-        AddGrid(triangles, start, 1, Segments);
+        AddGrid(triangles, start, 1, segments);
     }
 
-    private static void AddDisc(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, float radius, float y, Vector3 normal)
+    private static void AddDisc(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, Detail detail, float radius, float y, Vector3 normal)
     {
+        int segments = detail.Segments;
         int centre = vertices.Count;
         vertices.Add(new Vector3(0f, y, 0f));
         normals.Add(normal);
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float azimuth = MathF.Tau * s / Segments;
+            float azimuth = MathF.Tau * s / segments;
             vertices.Add(new Vector3(MathF.Cos(azimuth) * radius, y, MathF.Sin(azimuth) * radius));
             normals.Add(normal);
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             triangles.AddRange([centre, centre + 1 + s, centre + 2 + s]);
         }
@@ -246,5 +273,15 @@ public static class Primitives
         var mesh = new Mesh(name);
         mesh.Set(vertices.ToArray(), triangles.ToArray(), normals.ToArray());
         return mesh;
+    }
+
+    /// <summary>How finely a round shape is cut: <paramref name="Segments"/> sides round, <paramref name="Rings"/> rings from pole to pole.</summary>
+    private readonly record struct Detail(int Segments, int Rings)
+    {
+        /// <summary>
+        /// How far the cut surface lies inside a round one of <paramref name="radius"/> at most: at the middle of a cell
+        /// one step round and one step from pole to pole, radius × (1 − cos(half a step round) × cos(half a step down)).
+        /// </summary>
+        public float Deviation(float radius) => radius * (1f - (MathF.Cos(MathF.PI / Segments) * MathF.Cos(MathF.PI / (2f * Rings))));
     }
 }

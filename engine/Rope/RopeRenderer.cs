@@ -18,6 +18,8 @@ namespace Cordon.Engine.Rope;
 public sealed partial class RopeRenderer : Component
 {
     private int _sides = 8;
+    private int _drawnSides;
+    private float _drawTolerance;
 
     /// <summary>Radius of the tube, world units.</summary>
     public float TubeRadius { get; set; } = 0.05f;
@@ -31,6 +33,32 @@ public sealed partial class RopeRenderer : Component
             : throw new ArgumentOutOfRangeException(nameof(value), value, "a rope tube has 3 to 64 sides");
     }
 
+    /// <summary>
+    /// Vertices around the drawn tube (<see cref="DrawMesh"/>), 3 to 64, or 0 (the default) for as many as
+    /// <see cref="Sides"/>: a rope seen a few pixels thick looks as round with fewer.
+    /// </summary>
+    public int DrawnSides
+    {
+        get => _drawnSides;
+        set => _drawnSides = value is 0 or (>= 3 and <= 64)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "a drawn rope tube has 3 to 64 sides, or 0 for as many as its shape");
+    }
+
+    /// <summary>
+    /// How far, in world units, the drawn tube (<see cref="DrawMesh"/>) may stray from the rope's particles: where the rope
+    /// runs straighter than that, particles between two rings are left out of the drawn tube (a ring at least every 16
+    /// particles, and always at the ends and on both sides of a broken segment). 0, the default, draws a ring at every
+    /// particle. The shape (<see cref="Mesh"/>) always has a ring at every particle.
+    /// </summary>
+    public float DrawTolerance
+    {
+        get => _drawTolerance;
+        set => _drawTolerance = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "a rope tube's draw tolerance is a distance of 0 or more");
+    }
+
     private readonly Mesh _shapeMesh = new("Rope");
     private readonly Mesh _drawMesh = new("Rope (drawn)");
     private readonly Tube _shape;
@@ -40,8 +68,8 @@ public sealed partial class RopeRenderer : Component
 
     public RopeRenderer()
     {
-        _shape = new Tube(this, _shapeMesh);
-        _drawn = new Tube(this, _drawMesh);
+        _shape = new Tube(this, _shapeMesh, simplified: false);
+        _drawn = new Tube(this, _drawMesh, simplified: true);
         _bringUpToDate = BringUpToDate;
     }
 
@@ -61,8 +89,8 @@ public sealed partial class RopeRenderer : Component
     /// <summary>
     /// The tube as drawn this frame: between the rope's last two steps by the frame's share of a step, its ends on
     /// what holds them now (see <see cref="RopeActor.GetDrawnPositions"/>), so that motion stepped at a fixed rate
-    /// looks smooth at any frame rate. The filter draws it in place of <see cref="Mesh"/>. Reading it writes what
-    /// changed since the end of the last frame.
+    /// looks smooth at any frame rate, with the rings <see cref="DrawTolerance"/> lets it leave out left out. The filter
+    /// draws it in place of <see cref="Mesh"/>. Reading it writes what changed since the end of the last frame.
     /// </summary>
     public Mesh DrawMesh
     {
@@ -84,7 +112,8 @@ public sealed partial class RopeRenderer : Component
         int pool = Math.Max(2, actor?.PoolSize ?? 2);
         // Room for the whole pool at once, so later updates never reallocate.
         _shapeMesh.Reserve(pool * _sides, (pool - 1) * _sides * 6);
-        _drawMesh.Reserve(pool * _sides, (pool - 1) * _sides * 6);
+        int drawnSides = _drawnSides > 0 ? _drawnSides : _sides;
+        _drawMesh.Reserve(pool * drawnSides, (pool - 1) * drawnSides * 6);
         _shape.Reserve(pool);
         _drawn.Reserve(pool);
         UpdateMesh();

@@ -39,8 +39,11 @@ public sealed class SharedWindow : IDisposable
         return Window;
     }
 
-    /// <summary>Draws <paramref name="frames"/> frames of <paramref name="runtime"/> in the portrait window and saves the last picture.</summary>
-    public void DrawAndSave(GameRuntime runtime, int frames, string path)
+    /// <summary>
+    /// Draws <paramref name="frames"/> frames of <paramref name="runtime"/> in the portrait window and saves the last
+    /// picture; <paramref name="inspect"/> then sees the renderer before it goes.
+    /// </summary>
+    public void DrawAndSave(GameRuntime runtime, int frames, string path, Action<SceneRenderer>? inspect = null)
     {
         Assert.True(Window is not null, Error);
         using var renderer = Window.Attach(runtime);
@@ -50,6 +53,7 @@ public sealed class SharedWindow : IDisposable
             Assert.True(window.Step(runtime, renderer));
         }
         Assert.True(renderer.SavePicture(path));
+        inspect?.Invoke(renderer);
     }
 
     public void Dispose() => Window?.Dispose();
@@ -65,6 +69,7 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
     private static readonly Color MarkerBlue = new(0.1f, 0.2f, 1f);
     private static readonly Vector4 Sky = new(0.2f, 0.8f, 0.3f, 1f);
     private static readonly Vector4 PhotoBackground = new(1f, 1f, 0f, 1f);
+    private static readonly Color ShapeBlue = new(0.2f, 0.4f, 0.9f);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cordon-render-" + Guid.NewGuid().ToString("N"));
 
@@ -391,11 +396,21 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
             text.Value = "CORDON";
             text.FontSize = 120f;
             text.Color = Color.Black;
+            // Plain shapes after a text take their white from its font's atlas: they must show in their own colour.
+            var card = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.Image>(canvas.SceneObject, "Card", new Vector2(0.2f, 0.35f), Vector2.Zero, new Vector2(200f, 120f));
+            card.Sprite = Cordon.Engine.UI.Sprite.Rounded;
+            card.Color = ShapeBlue;
+            var dot = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.Image>(canvas.SceneObject, "Dot", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(160f, 160f));
+            dot.Sprite = Cordon.Engine.UI.Sprite.Round;
+            dot.Color = ShapeBlue;
+            var panel = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.Image>(canvas.SceneObject, "Panel", new Vector2(0.8f, 0.35f), Vector2.Zero, new Vector2(200f, 120f));
+            panel.Color = ShapeBlue;
             var raw = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.RawImage>(canvas.SceneObject, "Photo", new Vector2(0.2f, 0.1f), Vector2.Zero, new Vector2(200f, 200f));
             raw.Texture = photo;
         }));
         string picturePath = Path.Combine(_folder, "ui.png");
-        _shared.DrawAndSave(runtime, 6, picturePath);
+        bool atlasHasWhite = false;
+        _shared.DrawAndSave(runtime, 6, picturePath, renderer => atlasHasWhite = renderer.Fonts.TryGetWhiteTexel(renderer.Fonts.Get(64), out _));
 
         var picture = Png.Read(picturePath);
         // The title's box: 400×80 pixels around (270, 96). Its glyphs are dark on the sky.
@@ -424,6 +439,12 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         Assert.True(middle.R > 150 && middle.G < 60 && middle.B < 60, $"the photo's middle should show the red cube, got {middle}");
         var corner = picture.Pixel(62, 820);
         Assert.True(corner.R > 200 && corner.G > 200 && corner.B < 60, $"the photo's corner should show its yellow background, got {corner}");
+        Assert.True(atlasHasWhite, "the font's atlas should have its block of white for shapes");
+        foreach (var (x, y, what) in new[] { (108, 624, "rounded card"), (270, 624, "round dot"), (432, 624, "plain panel") })
+        {
+            var shape = picture.Pixel(x, y);
+            Assert.True(Math.Abs(shape.R - 51) <= 2 && Math.Abs(shape.G - 102) <= 2 && Math.Abs(shape.B - 230) <= 2, $"the {what} should show in its own blue, got {shape}");
+        }
     }
 
     [InProcessWindowFact]

@@ -25,6 +25,17 @@ public static class RopeTemplate
     /// <summary>Thickness of the rope, world units.</summary>
     public const float Radius = 0.08f;
 
+    /// <summary>
+    /// How the rope is drawn: 6 sides round, and rings left out where it runs straighter than an eighth of its radius.
+    /// The closest a camera comes is the photo camera at its size of 6, 40 pixels a unit (the main camera shows about
+    /// 20): there the tube is 6 pixels thick and strays less than half a pixel either way. The rope's shape, which the
+    /// reporters' probes hit, keeps 8 sides and a ring at every particle.
+    /// </summary>
+    public const int DrawnSides = 6;
+
+    /// <inheritdoc cref="DrawnSides"/>
+    public const float DrawTolerance = Radius / 8f;
+
     /// <summary>Where the free end sits on the policeman, in his local frame (at his belt, behind him).</summary>
     public static readonly Vector3 HeadOnPoliceMan = new(0f, 0.9f, -0.35f);
 
@@ -56,7 +67,7 @@ public static class RopeTemplate
             TearResistance = 0.6f,
         });
         root.AddComponent(new RopeCursor { End = RopeEnd.Start, Margin = 1 });
-        root.AddComponent(new RopeRenderer { TubeRadius = Radius });
+        root.AddComponent(new RopeRenderer { TubeRadius = Radius, DrawnSides = DrawnSides, DrawTolerance = DrawTolerance });
         root.AddComponent<MeshRenderer>().SharedMaterial = new Material("Rope") { Color = new Color(0.98f, 0.84f, 0.12f) };
         root.AddComponent<RopeHandler>();
         root.AddComponent<RopeCollisionDetection>();

@@ -147,6 +147,10 @@ public sealed class DrawListTests
             {
                 var shape = Shape(scene, "Shape" + i, new Vector3(i, 0f, 10f + i), material: i % 3 == 0 ? glass : null);
                 shape.AddComponent<BlobShadow>();
+                // Round shapes, drawn in a simpler form the smaller they are seen.
+                var ball = Primitives.CreateObject(scene, PrimitiveType.Sphere, "Ball" + i);
+                ball.Transform.Position = new Vector3(i, 1f, 10f + i);
+                ball.Transform.LocalScale = new Vector3(0.02f * (i + 1));
             }
         });
         var list = new DrawList();
@@ -160,5 +164,48 @@ public sealed class DrawListTests
                 list.Build(runtime.Scene);
             }
         }));
+    }
+
+    [Theory]
+    // An orthographic camera of size 5 shows 96 pixels a unit in the 960-pixel picture; a sphere's mesh unit is its scale.
+    [InlineData(true, 10f, 1f, 1f, 1f, -1)]
+    [InlineData(true, 10f, 0.1f, 1f, 1f, 0)]
+    [InlineData(true, 10f, 0.05f, 1f, 1f, 1)]
+    [InlineData(true, 10f, 1f, 0.05f, 1f, 1)]
+    [InlineData(true, 10f, 0.05f, 1f, 0f, -1)]
+    [InlineData(true, 10f, 0.05f, 1f, 0.4f, 0)]
+    // In perspective (60°) a unit is 831 pixels at a depth of 1, and fewer the further it is.
+    [InlineData(false, 2f, 0.1f, 1f, 1f, -1)]
+    [InlineData(false, 50f, 0.1f, 1f, 1f, 1)]
+    [InlineData(false, -5f, 0.01f, 1f, 1f, -1)]
+    public void A_renderer_seen_small_is_listed_with_the_simplest_form_of_its_mesh_within_the_tolerance(
+        bool orthographic, float depth, float scale, float parentScale, float tolerance, int expectedForm)
+    {
+        MeshFilter filter = null!;
+        var runtime = Load(scene =>
+        {
+            AddCamera(scene, "Main", Vector3.Zero, Quaternion.Identity, orthographic);
+            var holder = scene.CreateObject("Holder");
+            holder.Transform.LocalScale = new Vector3(parentScale);
+            var ball = Primitives.CreateObject(scene, PrimitiveType.Sphere, "Ball", holder);
+            ball.Transform.Position = new Vector3(0f, 0f, depth);
+            ball.Transform.LocalScale = new Vector3(scale);
+            filter = ball.GetComponent<MeshFilter>()!;
+        });
+        var list = new DrawList { DetailTolerance = tolerance };
+
+        list.Build(runtime.Scene);
+
+        var mesh = filter.Mesh!;
+        var expected = expectedForm < 0 ? mesh : mesh.SimplerForms[expectedForm].Mesh;
+        var drawn = list.Views[0].Opaque.Concat(list.Views[0].Transparent).Where(i => i.Renderer.SceneObject.Name == "Ball").ToList();
+        if (depth < 0f)
+        {
+            // Behind a perspective camera: nothing to measure it by, so it keeps its full form.
+            Assert.All(drawn, item => Assert.Same(mesh, item.Mesh));
+            return;
+        }
+        Assert.Same(expected, Assert.Single(drawn).Mesh);
+        Assert.Same(mesh, filter.Mesh);
     }
 }
