@@ -12,8 +12,9 @@ namespace Cordon.Engine.Rendering;
 /// depth, and a colour may round to the next step of 1/255.
 /// <para>
 /// Items are left as they are when the shader reads more of their material than its colour (the constructor's
-/// test), when their mesh brings no normals or has more than <see cref="MaxItemVertices"/> vertices, or when a run
-/// would pass <see cref="MaxBatchVertices"/>. The batches' meshes and materials are reused from frame to frame: a
+/// test), when their mesh brings no normals or has more than <see cref="MaxItemVertices"/> vertices, when it is a
+/// filter's drawn copy (<see cref="MeshFilter.DrawMesh"/>, written afresh every frame), or when a run would pass
+/// <see cref="MaxBatchVertices"/>. The batches' meshes and materials are reused from frame to frame: a
 /// steady scene allocates nothing, and while a batch holds the same meshes in the same order, only the members that
 /// moved or were recoloured are written again (and the mesh says which parts changed).
 /// </para>
@@ -223,10 +224,13 @@ public sealed class DrawBatcher
         public List<int> Members { get; } = [];
     }
 
+    // A filter's drawn copy (a rope between its steps) is written afresh every frame, often with a new size: in a batch
+    // it would make the whole batch be written again each frame, so it is drawn on its own.
     private bool CanBatch(in DrawItem item)
     {
         var mesh = item.Mesh;
-        return mesh.VertexCount is > 0 and <= MaxItemVertices && mesh.Normals.Length >= mesh.VertexCount && _readsOnlyColour(item.Material);
+        return mesh.VertexCount is > 0 and <= MaxItemVertices && mesh.Normals.Length >= mesh.VertexCount && _readsOnlyColour(item.Material)
+            && item.Renderer?.Filter is not { HasDrawMesh: true };
     }
 
     private static bool DrawnAlike(in DrawItem a, in DrawItem b) =>

@@ -24,6 +24,9 @@ public sealed class MeshFilter : Component
         set => _drawMesh = value;
     }
 
+    /// <summary>True when a <see cref="DrawMesh"/> is set (read without handing it out).</summary>
+    internal bool HasDrawMesh => _drawMesh is not null;
+
     /// <summary>
     /// Called with <see cref="Mesh"/> or <see cref="DrawMesh"/> as it is handed out, for a component that writes its
     /// mesh only when something reads it (the rope's tube): it brings that mesh up to date first. Null: the meshes

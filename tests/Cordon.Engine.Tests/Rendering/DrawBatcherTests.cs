@@ -95,6 +95,7 @@ public sealed class DrawBatcherTests
         "bent",
         "large mesh",
         "no normals",
+        "drawn copy",
     };
 
     [Theory]
@@ -136,6 +137,10 @@ public sealed class DrawBatcherTests
                     var mesh = new Mesh("Large");
                     mesh.Set(grid, plane.Triangles.AsSpan(0, plane.IndexCount), normals);
                     filter.Mesh = mesh;
+                    break;
+                case "drawn copy":
+                    // Drawn in place of the shape, written afresh every frame (as a rope between its steps is).
+                    filter.DrawMesh = Primitives.Cube();
                     break;
                 case "no normals":
                     var cube = filter.Mesh!;
