@@ -21,6 +21,17 @@ public sealed class PrimitivesTests
         Assert.Equal(halfHeight, max.Y, 3);
         Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
         Vector3 centre = (min + max) * 0.5f;
+        foreach (var (t, a, b, c, face) in Faces(mesh, type))
+        {
+            // Clockwise seen from outside: the face normal points away from the centre (for the plane: up).
+            Vector3 outward = type == PrimitiveType.Plane ? Vector3.UnitY : (a + b + c) / 3f - centre;
+            Assert.True(Vector3.Dot(face, outward) > 0f, $"{type} triangle {t} faces inwards");
+        }
+    }
+
+    /// <summary>Each triangle of <paramref name="mesh"/> with its corners and face normal, once it is checked to have an area.</summary>
+    private static IEnumerable<(int Index, Vector3 A, Vector3 B, Vector3 C, Vector3 Face)> Faces(Mesh mesh, PrimitiveType type)
+    {
         for (int t = 0; t < mesh.IndexCount; t += 3)
         {
             Vector3 a = mesh.Vertices[mesh.Triangles[t]];
@@ -28,10 +39,8 @@ public sealed class PrimitivesTests
             Vector3 c = mesh.Vertices[mesh.Triangles[t + 2]];
             Vector3 face = Vector3.Cross(b - a, c - a);
             // A triangle without area (as at a pole) costs the renderer for nothing.
-            Assert.True(face.LengthSquared() > 1e-8f, $"{type} triangle {t / 3} has no area");
-            // Clockwise seen from outside: the face normal points away from the centre (for the plane: up).
-            Vector3 outward = type == PrimitiveType.Plane ? Vector3.UnitY : (a + b + c) / 3f - centre;
-            Assert.True(Vector3.Dot(face, outward) > 0f, $"{type} triangle {t / 3} faces inwards");
+            Assert.True(face.LengthSquared() > 1e-8f, $"{type} ({mesh.Name}, {mesh.IndexCount / 3} triangles) triangle {t / 3} has no area");
+            yield return (t / 3, a, b, c, face);
         }
     }
 
@@ -54,18 +63,13 @@ public sealed class PrimitivesTests
             var (min, max) = simpler.Bounds();
             var (fullMin, fullMax) = mesh.Bounds();
             Assert.True(Vector3.Min(min, fullMin) == fullMin && Vector3.Max(max, fullMax) == fullMax, $"{type}: a simpler form reaches out of the full one's box");
-            for (int t = 0; t < simpler.IndexCount; t += 3)
+            foreach (var (t, a, b, c, face) in Faces(simpler, type))
             {
-                Vector3 a = simpler.Vertices[simpler.Triangles[t]];
-                Vector3 b = simpler.Vertices[simpler.Triangles[t + 1]];
-                Vector3 c = simpler.Vertices[simpler.Triangles[t + 2]];
-                Vector3 face = Vector3.Cross(b - a, c - a);
-                Assert.True(face.LengthSquared() > 1e-8f, $"{type} form triangle {t / 3} has no area");
                 // A cylinder's ends are flat: only its side is round.
                 bool flat = type == PrimitiveType.Cylinder && MathF.Abs(Vector3.Normalize(face).Y) > 0.9f;
                 Vector3 centroid = (a + b + c) / 3f;
                 Vector3 outward = flat ? new Vector3(0f, centroid.Y, 0f) : centroid - NearestCore(type, centroid);
-                Assert.True(Vector3.Dot(face, outward) > 0f, $"{type} form triangle {t / 3} faces inwards");
+                Assert.True(Vector3.Dot(face, outward) > 0f, $"{type} form triangle {t} faces inwards");
                 if (flat)
                 {
                     continue;
