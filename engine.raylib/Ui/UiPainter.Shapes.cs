@@ -9,6 +9,10 @@ namespace Cordon.Engine.Raylib.Ui;
 public sealed partial class UiPainter
 {
     private const int EllipseSegments = 48;
+    private const int FewestEllipseSegments = 12;
+
+    /// <summary>How far, in picture pixels, an ellipse's sides may lie inside its curve.</summary>
+    private const float EllipseTolerance = 0.25f;
     private const int CornerSegments = 8;
 
     private void Quad(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, uint textureId, UvBox uv)
@@ -74,15 +78,16 @@ public sealed partial class UiPainter
         Vector2 centre = rect.Center;
         Vector2 outer = rect.Size * 0.5f;
         Vector2 inner = thickness > 0f ? Vector2.Max(outer - new Vector2(thickness), Vector2.Zero) : Vector2.Zero;
-        Rlgl.CheckRenderBatchLimit(EllipseSegments * 4);
+        int segments = EllipseSides(outer, toPicture);
+        Rlgl.CheckRenderBatchLimit(segments * 4);
         var (texture, white) = PlainInk();
         UseTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        for (int i = 0; i < EllipseSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / EllipseSegments;
-            float a1 = MathF.Tau * (i + 1) / EllipseSegments;
+            float a0 = MathF.Tau * i / segments;
+            float a1 = MathF.Tau * (i + 1) / segments;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
             Vector2 o0 = Vector2.Transform(centre + d0 * outer, toPicture);
@@ -96,6 +101,23 @@ public sealed partial class UiPainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Sides for an ellipse of half-axes <paramref name="outer"/> (canvas units) drawn through <paramref name="toPicture"/>:
+    /// as few as keep the middle of every side within <see cref="EllipseTolerance"/> of the curve, radius × (1 − cos(π /
+    /// sides)), between 12 and 48. A small dot needs a third of the sides of the joystick's ring.
+    /// </summary>
+    private static int EllipseSides(Vector2 outer, Matrix3x2 toPicture)
+    {
+        float scale = MathF.Max(new Vector2(toPicture.M11, toPicture.M12).Length(), new Vector2(toPicture.M21, toPicture.M22).Length());
+        float radius = MathF.Max(outer.X, outer.Y) * scale;
+        if (!(radius > EllipseTolerance))
+        {
+            return FewestEllipseSegments;
+        }
+        float sides = MathF.Ceiling(MathF.PI / MathF.Acos(1f - (EllipseTolerance / radius)));
+        return sides >= EllipseSegments ? EllipseSegments : Math.Max(FewestEllipseSegments, (int)sides);
     }
 
     /// <summary>A rectangle with corners rounded by <paramref name="radius"/> canvas units, as a fan about its centre.</summary>
