@@ -64,9 +64,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 groundAmbientColor;
         uniform float alphaCutoff;
         uniform float unlit;
+        uniform int testLayerDepth;
+        uniform sampler2D layerDepth;
         out vec4 finalColor;
         void main()
         {
+            // Hidden behind the static layer's geometry, whose depth is not in the target's depth buffer.
+            if (testLayerDepth != 0 && gl_FragCoord.z > texelFetch(layerDepth, ivec2(gl_FragCoord.xy), 0).r) discard;
             vec4 baseColor = colDiffuse * fragColor;
             if (baseColor.a < alphaCutoff) discard;
             vec3 n = normalize(fragNormal);
@@ -94,6 +98,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _bendDirectionLocation;
     private readonly int _bendPowerLocation;
     private readonly int _bendOffsetLocation;
+    private readonly int _testLayerDepthLocation;
+    private readonly int _layerDepthLocation;
+    private int _testLayerDepth = -1;
     private int _bendMode = -1;
     private bool _normalIsIdentity;
     private Vector4 _color = new(float.NaN);
@@ -123,9 +130,14 @@ internal sealed unsafe class LitShader : IDisposable
         _bendDirectionLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "bendDirection");
         _bendPowerLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "bendPower");
         _bendOffsetLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "bendOffset");
+        _testLayerDepthLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "testLayerDepth");
+        _layerDepthLocation = Raylib_cs.Raylib.GetShaderLocation(Shader, "layerDepth");
         Rlgl.EnableShader(Shader.Id);
         SetCutoff(-1f);
         SetUnlit(false);
+        int slot = LayerDepthSlot;
+        Rlgl.SetUniform(_layerDepthLocation, &slot, (int)ShaderUniformDataType.Int, 1);
+        SetLayerDepthTest(false);
         Rlgl.DisableShader();
     }
 
@@ -150,6 +162,25 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>The texture unit a static layer's depth is bound to while <see cref="SetLayerDepthTest"/> is on.</summary>
+    public const int LayerDepthSlot = 1;
+
+    /// <summary>
+    /// On: fragments behind the depth bound to <see cref="LayerDepthSlot"/> (a static layer's, of the target's size) are
+    /// dropped, as the depth test would drop them had the layer's depth been copied into the target. Between
+    /// <see cref="Begin"/> and <see cref="End"/>.
+    /// </summary>
+    public void SetLayerDepthTest(bool on)
+    {
+        int value = on ? 1 : 0;
+        if (value == _testLayerDepth)
+        {
+            return;
+        }
+        _testLayerDepth = value;
+        Rlgl.SetUniform(_testLayerDepthLocation, &value, (int)ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>Fragments with alpha below <paramref name="cutoff"/> are dropped; −1 keeps all. Between <see cref="Begin"/> and <see cref="End"/>.</summary>

@@ -55,6 +55,7 @@ public sealed unsafe partial class SceneRenderer
         var camera = view.Camera;
         Matrix4x4 viewProjection = view.View * view.Projection;
         var opaque = CollectionsMarshal.AsSpan(view.Opaque);
+        bool layerDepthBound = false;
         int statics = 0;
         while (statics < opaque.Length && opaque[statics].IsStatic)
         {
@@ -76,7 +77,20 @@ public sealed unsafe partial class SceneRenderer
                 StaticLayerDraws++;
                 Raylib_cs.Raylib.BeginTextureMode(target);
             }
-            layer.CopyInto(target);
+            // Particles are drawn by raylib's own shader, which cannot test against the layer's depth: with any, the
+            // depth is copied as well.
+            bool copyDepth = view.Particles.Count > 0;
+            layer.CopyInto(target, copyDepth);
+            if (!copyDepth)
+            {
+                Rlgl.ActiveTextureSlot(LitShader.LayerDepthSlot);
+                Rlgl.EnableTexture(layer.DepthTexture);
+                Rlgl.ActiveTextureSlot(0);
+                _shader.Begin();
+                _shader.SetLayerDepthTest(true);
+                _shader.End();
+                layerDepthBound = true;
+            }
             _meshDraws++;
             foreach (var item in opaque[..statics])
             {
@@ -130,6 +144,15 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+        if (layerDepthBound)
+        {
+            _shader.Begin();
+            _shader.SetLayerDepthTest(false);
+            _shader.End();
+            Rlgl.ActiveTextureSlot(LitShader.LayerDepthSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
     /// <summary>

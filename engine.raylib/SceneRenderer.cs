@@ -316,7 +316,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         {
             Raylib_cs.Raylib.UnloadRenderTexture(_picture);
         }
-        _picture = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        _picture = RenderTargets.Create(width, height, "the window's picture");
         Raylib_cs.Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
     }
 
@@ -326,7 +326,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         {
             return gpu;
         }
-        gpu = Raylib_cs.Raylib.LoadRenderTexture(target.Width, target.Height);
+        gpu = RenderTargets.Create(target.Width, target.Height, $"the render texture '{target.Name}'");
         Raylib_cs.Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
         _targets.Add(target, gpu);
         return gpu;

@@ -7,8 +7,9 @@ namespace Cordon.Engine.Raylib;
 /// <summary>
 /// One camera's static geometry drawn once, colour and depth, into a picture of its target's size, and copied back into
 /// the target at the start of each frame in which the camera, its background, the light and the static meshes are as
-/// they were; the frame then draws only what moves over it. The copy gives each pixel the colour and depth it was
-/// drawn with, so what is drawn over it is hidden and shown exactly as over the meshes themselves.
+/// they were; the frame then draws only what moves over it. The copy gives each pixel the colour it was drawn with.
+/// Its depth is either copied too or left in the layer's depth texture for the lit shader to test against
+/// (<see cref="CopyInto"/>), so that what is drawn over it is hidden and shown exactly as over the meshes themselves.
 /// </summary>
 internal sealed partial class StaticLayer : IDisposable
 {
@@ -49,34 +50,37 @@ internal sealed partial class StaticLayer : IDisposable
         _drawn = true;
     }
 
+    /// <summary>The layer's depth as a texture (of the layer's size), for a shader to test against (see <see cref="CopyInto"/>).</summary>
+    public uint DepthTexture => _target.Depth.Id;
+
     /// <summary>
-    /// Copies the layer's colour and depth, pixel for pixel, over the whole of <paramref name="target"/> (of the layer's
-    /// size), and leaves it the bound target. Nothing needs clearing first: every pixel is written.
+    /// Copies the layer's colour, pixel for pixel, over the whole of <paramref name="target"/> (of the layer's size), and
+    /// leaves it the bound target; nothing needs clearing first, every pixel is written. With
+    /// <paramref name="withDepth"/> the depth is copied too. Without, the target's depth is cleared: what is drawn over
+    /// the copy then tests against <see cref="DepthTexture"/> in its shader, which spares copying half the bytes.
     /// </summary>
-    public void CopyInto(in RenderTexture2D target)
+    public void CopyInto(in RenderTexture2D target, bool withDepth)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
         int width = _target.Texture.Width;
         int height = _target.Texture.Height;
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit | GlDepthBufferBit);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, withDepth ? GlColorBufferBit | GlDepthBufferBit : GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
+        if (!withDepth)
+        {
+            // Depth alone: a clear with the colour masked leaves the copied colour as it is.
+            Rlgl.EnableDepthMask();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
     }
 
     public void Dispose() => Release();
 
-    // Made as the window's pictures are (a colour texture and a depth buffer of the same kinds), so that the copy is a
-    // straight one.
-    private static RenderTexture2D Create(int width, int height)
-    {
-        var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        if (target.Id == 0)
-        {
-            throw new InvalidOperationException("the static layer's framebuffer could not be made");
-        }
-        return target;
-    }
+    private static RenderTexture2D Create(int width, int height) => RenderTargets.Create(width, height, "the static layer");
 
     private void Release()
     {

@@ -179,8 +179,10 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         }
     }
 
-    [InProcessWindowFact]
-    public void A_static_street_is_drawn_once_while_the_camera_stays_and_what_moves_over_it_shows_as_if_all_were_drawn_each_frame()
+    [InProcessWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_street_is_drawn_once_while_the_camera_stays_and_what_moves_over_it_shows_as_if_all_were_drawn_each_frame(bool withParticles)
     {
         Assert.True(_shared.Window is not null, _shared.Error);
         var pictures = new List<Png>();
@@ -196,6 +198,16 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
                 {
                     var walker = Primitives.CreatePart(scene, null, PrimitiveType.Capsule, $"Walker{i}", new Vector3((i * 2.1f) - 5.5f, 0.7f - (i == 5 ? 0.5f : 0f), (i % 3 * 2.9f) - 3.6f), new Vector3(0.7f, 0.7f, 0.7f), new Color(0.2f, 0.3f, 0.9f));
                     walker.AddComponent<BlobShadow>().Radius = 0.6f;
+                }
+                if (withParticles)
+                {
+                    // Still sparks half behind a part: drawn by raylib's own shader, they need the layer's depth copied.
+                    var sparks = scene.CreateObject("Sparks");
+                    sparks.Transform.Position = new Vector3(-1.5f, 0.9f, 0.6f);
+                    var effect = sparks.AddComponent<ParticleEffect>();
+                    effect.Bursts.Add(new ParticleBurst(0f, 20));
+                    (effect.MinSize, effect.MaxSize, effect.MinSpeed, effect.MaxSpeed, effect.Gravity) = (1.5f, 1.5f, 0f, 0f, 0f);
+                    (effect.MinLifetime, effect.MaxLifetime, effect.FadeOut, effect.PlayOnAwake) = (100f, 100f, false, true);
                 }
             }));
             using var renderer = _shared.Window.Attach(runtime);

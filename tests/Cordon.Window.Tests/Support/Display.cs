@@ -61,3 +61,15 @@ public sealed class InProcessWindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that open a window inside the test process: skipped like <see cref="InProcessWindowFactAttribute"/>.</summary>
+public sealed class InProcessWindowTheoryAttribute : TheoryAttribute
+{
+    public InProcessWindowTheoryAttribute()
+    {
+        if (!Display.IsSet)
+        {
+            Skip = Display.InProcessSkipReason;
+        }
+    }
+}
