@@ -83,12 +83,7 @@ public sealed unsafe partial class SceneRenderer
             layer.CopyInto(target, copyDepth);
             if (!copyDepth)
             {
-                Rlgl.ActiveTextureSlot(LitShader.LayerDepthSlot);
-                Rlgl.EnableTexture(layer.DepthTexture);
-                Rlgl.ActiveTextureSlot(0);
-                _shader.Begin();
-                _shader.SetLayerDepthTest(true);
-                _shader.End();
+                UseLayerDepth(layer.DepthTexture);
                 layerDepthBound = true;
             }
             _meshDraws++;
@@ -146,13 +141,29 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableDepthTest();
         if (layerDepthBound)
         {
-            _shader.Begin();
-            _shader.SetLayerDepthTest(false);
-            _shader.End();
-            Rlgl.ActiveTextureSlot(LitShader.LayerDepthSlot);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
+            UseLayerDepth(0);
         }
+    }
+
+    /// <summary>
+    /// Binds a static layer's depth texture for the lit shader to test what is drawn against, or with 0 unbinds it and
+    /// turns the test off (before the layer is drawn into again, and for views without a layer).
+    /// </summary>
+    private void UseLayerDepth(uint depthTexture)
+    {
+        Rlgl.ActiveTextureSlot(LitShader.LayerDepthSlot);
+        if (depthTexture != 0)
+        {
+            Rlgl.EnableTexture(depthTexture);
+        }
+        else
+        {
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        _shader.Begin();
+        _shader.SetLayerDepthTest(depthTexture != 0);
+        _shader.End();
     }
 
     /// <summary>

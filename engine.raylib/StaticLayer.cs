@@ -35,7 +35,7 @@ internal sealed partial class StaticLayer : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != key.Width || _target.Texture.Height != key.Height)
         {
             Release();
-            _target = Create(key.Width, key.Height);
+            _target = RenderTargets.Create(key.Width, key.Height, "the static layer");
         }
         _key = key;
         _drawn = false;
@@ -79,8 +79,6 @@ internal sealed partial class StaticLayer : IDisposable
     }
 
     public void Dispose() => Release();
-
-    private static RenderTexture2D Create(int width, int height) => RenderTargets.Create(width, height, "the static layer");
 
     private void Release()
     {

@@ -40,21 +40,24 @@ public sealed partial class UiPainter
     /// <summary>A plain rectangle of <paramref name="tint"/>.</summary>
     private void Plain(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint)
     {
-        var (texture, white) = PlainInk();
-        Quad(rect, toPicture, tint, texture, new UvBox(white.X, white.Y, white.X, white.Y));
+        var white = UseWhite();
+        Quad(rect, toPicture, tint, _texture, new UvBox(white.X, white.Y, white.X, white.Y));
     }
 
     /// <summary>
-    /// Where plain shapes take their white from: the texture drawn last when it has opaque white somewhere (a font atlas),
-    /// so that shapes between texts join their draw; otherwise the batch's own white texture.
+    /// Draws plain shapes from now on, and gives the texture coordinate of their white: in the texture drawn last when it
+    /// has opaque white somewhere (a font atlas), so that shapes between texts join their draw; otherwise in the batch's
+    /// own white texture.
     /// </summary>
-    private (uint Texture, Vector2 White) PlainInk()
+    private Vector2 UseWhite()
     {
         if (_textureHasWhite)
         {
-            return (_texture, _white);
+            Rlgl.SetTexture(_texture);
+            return _white;
         }
-        return (Rlgl.GetTextureIdDefault(), Vector2.Zero);
+        UseTexture(Rlgl.GetTextureIdDefault());
+        return Vector2.Zero;
     }
 
     /// <summary>Draws with <paramref name="textureId"/> from now on: a change of texture starts a new draw call in the batch.</summary>
@@ -80,8 +83,7 @@ public sealed partial class UiPainter
         Vector2 inner = thickness > 0f ? Vector2.Max(outer - new Vector2(thickness), Vector2.Zero) : Vector2.Zero;
         int segments = EllipseSides(outer, toPicture);
         Rlgl.CheckRenderBatchLimit(segments * 4);
-        var (texture, white) = PlainInk();
-        UseTexture(texture);
+        var white = UseWhite();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < segments; i++)
@@ -130,8 +132,7 @@ public sealed partial class UiPainter
         radius = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
         Vector2 centre = Vector2.Transform(rect.Center, toPicture);
         Rlgl.CheckRenderBatchLimit(4 * (CornerSegments + 1) * 4);
-        var (texture, white) = PlainInk();
-        UseTexture(texture);
+        var white = UseWhite();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vector2 previous = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);

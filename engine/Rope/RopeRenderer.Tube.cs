@@ -81,7 +81,7 @@ public sealed partial class RopeRenderer
         {
             _actor = actor;
             _count = actor is null ? 0 : count;
-            _sides = _simplified && _owner._drawnSides > 0 ? _owner._drawnSides : _owner._sides;
+            _sides = _simplified ? _owner.SidesDrawn : _owner._sides;
             _radius = _owner.TubeRadius;
             _tolerance = _simplified ? _owner._drawTolerance : 0f;
             _toLocal = toLocal;

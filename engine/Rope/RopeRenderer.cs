@@ -45,6 +45,9 @@ public sealed partial class RopeRenderer : Component
             : throw new ArgumentOutOfRangeException(nameof(value), value, "a drawn rope tube has 3 to 64 sides, or 0 for as many as its shape");
     }
 
+    // The sides the drawn tube has: its own count, or the shape's.
+    private int SidesDrawn => _drawnSides > 0 ? _drawnSides : _sides;
+
     /// <summary>
     /// How far, in world units, the drawn tube (<see cref="DrawMesh"/>) may stray from the rope's particles: where the rope
     /// runs straighter than that, particles between two rings are left out of the drawn tube (a ring at least every 16
@@ -112,8 +115,7 @@ public sealed partial class RopeRenderer : Component
         int pool = Math.Max(2, actor?.PoolSize ?? 2);
         // Room for the whole pool at once, so later updates never reallocate.
         _shapeMesh.Reserve(pool * _sides, (pool - 1) * _sides * 6);
-        int drawnSides = _drawnSides > 0 ? _drawnSides : _sides;
-        _drawMesh.Reserve(pool * drawnSides, (pool - 1) * drawnSides * 6);
+        _drawMesh.Reserve(pool * SidesDrawn, (pool - 1) * SidesDrawn * 6);
         _shape.Reserve(pool);
         _drawn.Reserve(pool);
         UpdateMesh();
