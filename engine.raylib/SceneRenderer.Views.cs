@@ -41,6 +41,12 @@ public sealed unsafe partial class SceneRenderer
     public int StaticLayerDraws { get; private set; }
 
     /// <summary>
+    /// Frames since this renderer started whose window picture began as the one readied with its static layer's colour
+    /// while the frame before was drawn, instead of copying the layer first (see <see cref="UseStaticLayers"/>).
+    /// </summary>
+    public int PreparedPictures { get; private set; }
+
+    /// <summary>
     /// Meshes drawn in the last frame, over every camera (a merged static mesh, a batch, and the copy of a static layer
     /// count once).
     /// </summary>
@@ -49,9 +55,14 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Renderers the last frame's mesh draws stand for (a merged static mesh counts all it holds).</summary>
     public int RenderersDrawnLastFrame { get; private set; }
 
-    /// <summary>Draws <paramref name="view"/> into <paramref name="target"/>, which is the bound target.</summary>
-    private void DrawView(CameraView view, in RenderTexture2D target, long frame)
+    /// <summary>
+    /// Draws <paramref name="view"/> into <paramref name="target"/>, which is the bound target; with
+    /// <paramref name="backgroundReady"/> the target already holds the colour of the view's static layer as it is drawn
+    /// now. Returns the layer the view started from when only its colour was taken (its depth tested in the shader), else null.
+    /// </summary>
+    private StaticLayer? DrawView(CameraView view, in RenderTexture2D target, long frame, bool backgroundReady)
     {
+        StaticLayer? colourFrom = null;
         var camera = view.Camera;
         Matrix4x4 viewProjection = view.View * view.Projection;
         var opaque = CollectionsMarshal.AsSpan(view.Opaque);
@@ -80,11 +91,19 @@ public sealed unsafe partial class SceneRenderer
             // Particles are drawn by raylib's own shader, which cannot test against the layer's depth: with any, the
             // depth is copied as well.
             bool copyDepth = view.Particles.Count > 0;
-            layer.CopyInto(target, copyDepth);
+            if (backgroundReady && !copyDepth)
+            {
+                StaticLayer.ClearDepth();
+            }
+            else
+            {
+                layer.CopyInto(target, copyDepth);
+            }
             if (!copyDepth)
             {
                 UseLayerDepth(layer.DepthTexture);
                 layerDepthBound = true;
+                colourFrom = layer;
             }
             _meshDraws++;
             foreach (var item in opaque[..statics])
@@ -143,6 +162,7 @@ public sealed unsafe partial class SceneRenderer
         {
             UseLayerDepth(0);
         }
+        return colourFrom;
     }
 
     /// <summary>
@@ -202,6 +222,7 @@ public sealed unsafe partial class SceneRenderer
 
     private void ReleaseLayers()
     {
+        _pictures.Forget();
         foreach (var layer in _layers.Values)
         {
             layer.Dispose();

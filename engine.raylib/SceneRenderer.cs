@@ -26,7 +26,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
     private readonly LitShader _shader;
     private readonly MeshCache _meshes;
     private readonly OverlayFrame _overlay;
-    private RenderTexture2D _picture;
+    private readonly WindowPictures _pictures = new();
+    private readonly GlFlush _flush = new();
     private int _targetFrameRate = int.MinValue;
     private bool _disposed;
 
@@ -101,7 +102,8 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
     /// </summary>
     public byte[]? EncodePicture(out string problem)
     {
-        if (_picture.Id == 0)
+        var picture = _pictures.Current;
+        if (picture.Id == 0)
         {
             problem = "nothing has been drawn yet";
             return null;
@@ -114,7 +116,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         try
         {
             float scale = Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-            var region = new Rectangle(MathF.Round(box.X * scale), MathF.Round(box.Y * scale), _picture.Texture.Width, _picture.Texture.Height);
+            var region = new Rectangle(MathF.Round(box.X * scale), MathF.Round(box.Y * scale), picture.Texture.Width, picture.Texture.Height);
             Raylib_cs.Raylib.ImageCrop(ref image, region);
             // The picture is opaque; its alpha channel only records how things were blended.
             Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
@@ -173,7 +175,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         long frame = Runtime.Time.FrameCount;
         ApplyQuality();
         var box = Letterbox;
-        EnsurePicture(box.PixelWidth, box.PixelHeight);
+        _pictures.Ensure(box.PixelWidth, box.PixelHeight);
 
         _drawList.Build(Runtime.Scene);
         _batcher.BeginFrame();
@@ -181,6 +183,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
 
         var views = _drawList.Views;
         bool pictureCleared = false;
+        StaticLayer? windowLayer = null;
         _meshDraws = 0;
         _renderersDrawn = 0;
         for (int i = 0; i < views.Count; i++)
@@ -190,14 +193,23 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
             {
                 var gpu = EnsureTarget(target);
                 Raylib_cs.Raylib.BeginTextureMode(gpu);
-                DrawView(view, gpu, frame);
+                DrawView(view, gpu, frame, backgroundReady: false);
                 Raylib_cs.Raylib.EndTextureMode();
                 target.LastDrawnFrame = frame;
             }
             else
             {
-                Raylib_cs.Raylib.BeginTextureMode(_picture);
-                if (!pictureCleared)
+                bool first = !pictureCleared;
+                // The first view may start from the picture readied last frame with its layer's colour (see below).
+                bool backgroundReady = first && UsesLayer(view) && view.Particles.Count == 0
+                    && _pictures.TakePrepared(LayerOf(view.Camera), LayerKey(view, _pictures.Current));
+                if (backgroundReady)
+                {
+                    PreparedPictures++;
+                }
+                var picture = _pictures.Current;
+                Raylib_cs.Raylib.BeginTextureMode(picture);
+                if (first)
                 {
                     // A view that starts from its static layer writes every pixel; clearing first would only make the
                     // copy wait for the clear.
@@ -207,18 +219,29 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
                     }
                     pictureCleared = true;
                 }
-                DrawView(view, _picture, frame);
+                var layer = DrawView(view, picture, frame, backgroundReady);
+                if (first)
+                {
+                    windowLayer = layer;
+                }
                 Raylib_cs.Raylib.EndTextureMode();
             }
         }
 
-        Raylib_cs.Raylib.BeginTextureMode(_picture);
+        Raylib_cs.Raylib.BeginTextureMode(_pictures.Current);
         if (!pictureCleared)
         {
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 34, 255));
         }
         PaintOverlays(box);
         Raylib_cs.Raylib.EndTextureMode();
+        if (windowLayer is not null)
+        {
+            // The picture is finished: submitted now, the driver draws it while this thread readies the other picture
+            // with the layer's colour, which the next frame would otherwise copy before drawing anything.
+            _flush.Submit();
+            _pictures.Prepare(windowLayer);
+        }
 
         Raylib_cs.Raylib.BeginDrawing();
         Present(box);
@@ -256,11 +279,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
         }
         _targets.Clear();
         ReleaseLayers();
-        if (_picture.Id != 0)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(_picture);
-            _picture = default;
-        }
+        _pictures.Dispose();
         _meshes.Dispose();
         Fonts.Dispose();
         _shader.Dispose();
@@ -298,26 +317,13 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
     private void Present(Letterbox box)
     {
         Raylib_cs.Raylib.ClearBackground(BarColor);
-        var source = new Rectangle(0, 0, _picture.Texture.Width, -_picture.Texture.Height);
+        var picture = _pictures.Current;
+        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
         var destination = new Rectangle(box.X, box.Y, box.Width, box.Height);
         // A straight copy: what the painters left in the alpha channel must not let the bars show through.
         BeginFlatPass(colorBlend: false);
-        Raylib_cs.Raylib.DrawTexturePro(_picture.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.DrawTexturePro(picture.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
         BeginFlatPass(colorBlend: true);
-    }
-
-    private void EnsurePicture(int width, int height)
-    {
-        if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height)
-        {
-            return;
-        }
-        if (_picture.Id != 0)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(_picture);
-        }
-        _picture = RenderTargets.Create(width, height, "the window's picture");
-        Raylib_cs.Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
     }
 
     private RenderTexture2D EnsureTarget(Rendering.RenderTexture target)

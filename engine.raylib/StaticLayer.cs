@@ -26,6 +26,9 @@ internal sealed partial class StaticLayer : IDisposable
     /// <summary>True when the layer holds what <paramref name="key"/> describes.</summary>
     public bool Holds(in Key key) => _drawn && _key == key;
 
+    /// <summary>Times the layer was drawn afresh: a copy taken of it is as it is now while this count is unchanged.</summary>
+    public int Drawings { get; private set; }
+
     /// <summary>
     /// Starts drawing the layer afresh for <paramref name="key"/>: its picture (of the key's size) becomes the target,
     /// cleared to the key's background. End with <see cref="EndDrawing"/>.
@@ -39,6 +42,7 @@ internal sealed partial class StaticLayer : IDisposable
         }
         _key = key;
         _drawn = false;
+        Drawings++;
         Raylib_cs.Raylib.BeginTextureMode(_target);
         Raylib_cs.Raylib.ClearBackground(LitShader.ToNative(new Rendering.Color(key.Background.X, key.Background.Y, key.Background.Z, key.Background.W)));
     }
@@ -61,21 +65,44 @@ internal sealed partial class StaticLayer : IDisposable
     /// </summary>
     public void CopyInto(in RenderTexture2D target, bool withDepth)
     {
+        Blit(target, withDepth ? GlColorBufferBit | GlDepthBufferBit : GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
+        if (!withDepth)
+        {
+            ClearDepth();
+        }
+    }
+
+    /// <summary>
+    /// Copies the layer's colour alone over the whole of <paramref name="target"/> (of the layer's size), which stays
+    /// unbound: a picture readied for a later frame, which clears its depth (<see cref="ClearDepth"/>) when it is drawn.
+    /// </summary>
+    public void CopyColourInto(in RenderTexture2D target)
+    {
+        Blit(target, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Clears the bound target's depth and leaves its colour: a clear with the colour masked, for a target that holds a
+    /// layer's colour and tests against the layer's <see cref="DepthTexture"/>.
+    /// </summary>
+    public static void ClearDepth()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void Blit(in RenderTexture2D target, int mask)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
         int width = _target.Texture.Width;
         int height = _target.Texture.Height;
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, withDepth ? GlColorBufferBit | GlDepthBufferBit : GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
-        if (!withDepth)
-        {
-            // Depth alone: a clear with the colour masked leaves the copied colour as it is.
-            Rlgl.EnableDepthMask();
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask);
     }
 
     public void Dispose() => Release();

@@ -187,6 +187,7 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         Assert.True(_shared.Window is not null, _shared.Error);
         var pictures = new List<Png>();
         var layerDraws = new List<int>();
+        int prepared = -1;
         foreach (bool layered in new[] { false, true })
         {
             var runtime = new GameRuntime();
@@ -245,9 +246,14 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
             Frame(6);
             pictures.Add(Save(renderer, $"layer-{layered}-changed.png"));
             layerDraws.Add(renderer.StaticLayerDraws);
+            prepared = renderer.PreparedPictures;
         }
 
         Assert.Equal([0, 0, 0, 1, 2, 3], layerDraws);
+        // Without particles each frame readies the window's other picture with the layer's colour, and the next frame
+        // draws into it (the walkers moved, so a picture that kept what was drawn in it before would show them twice),
+        // but for the first and the two that drew the layer afresh. With particles the layer's depth is copied every frame.
+        Assert.Equal(withParticles ? 0 : 5, prepared);
         for (int i = 0; i < 3; i++)
         {
             var (plain, layered) = (pictures[i], pictures[i + 3]);
