@@ -52,16 +52,13 @@ public static class LevelPropTemplates
         root.AddComponent<Finish>();
         var dark = new Material("FinishDark") { Color = new Color(0.12f, 0.12f, 0.14f) };
         var light = new Material("FinishLight") { Color = new Color(0.96f, 0.96f, 0.96f) };
-        const int cells = 6;
-        float cell = FinishSize / cells;
-        for (int x = 0; x < cells; x++)
+        // The squares of each colour are one flat mesh: drawn every frame (the light ones are dimmed and lit again), they
+        // cost a sixth of the vertices boxes would, whose 2 cm sides showed less than a pixel.
+        foreach (var (name, material, parity) in new[] { ("TilesDark", dark, 0), ("TilesLight", light, 1) })
         {
-            for (int z = 0; z < cells; z++)
-            {
-                var tile = Primitives.CreateObject(scene, PrimitiveType.Cube, "Tile", root, (x + z) % 2 == 0 ? dark : light);
-                tile.Transform.LocalPosition = new Vector3((x + 0.5f) * cell - FinishSize * 0.5f, 0.01f, (z + 0.5f) * cell - FinishSize * 0.5f);
-                tile.Transform.LocalScale = new Vector3(cell, 0.02f, cell);
-            }
+            var tiles = scene.CreateObject(name, root);
+            tiles.AddComponent<MeshFilter>().Mesh = Chequer(name, parity);
+            tiles.AddComponent<MeshRenderer>().SharedMaterial = material;
         }
         var pole = new Material("FinishPole") { Color = new Color(0.85f, 0.85f, 0.88f) };
         var flag = new Material("FinishFlag") { Color = new Color(0.2f, 0.74f, 0.4f) };
@@ -79,6 +76,38 @@ public static class LevelPropTemplates
         readiness.Light = light;
         readiness.Flag = flag;
         readiness.HalfSize = (FinishSize * 0.5f) + 0.4f;
+    }
+
+    /// <summary>
+    /// The squares of the finish's 6 × 6 chequer whose column and row add up to an even (<paramref name="parity"/> 0) or
+    /// odd number, facing up 2 cm above the ground, in the zone's frame (centred on it, <see cref="FinishSize"/> across).
+    /// </summary>
+    private static Mesh Chequer(string name, int parity)
+    {
+        const int cells = 6;
+        const float height = 0.02f;
+        float cell = FinishSize / cells;
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int x = 0; x < cells; x++)
+        {
+            for (int z = 0; z < cells; z++)
+            {
+                if ((x + z) % 2 != parity)
+                {
+                    continue;
+                }
+                float x0 = (x * cell) - (FinishSize * 0.5f);
+                float z0 = (z * cell) - (FinishSize * 0.5f);
+                int first = vertices.Count;
+                vertices.AddRange([new(x0, height, z0), new(x0 + cell, height, z0), new(x0, height, z0 + cell), new(x0 + cell, height, z0 + cell)]);
+                // Clockwise seen from above, as every mesh's outside.
+                triangles.AddRange([first, first + 2, first + 3, first, first + 3, first + 1]);
+            }
+        }
+        var mesh = new Mesh(name);
+        mesh.Set([.. vertices], [.. triangles], [.. Enumerable.Repeat(Vector3.UnitY, vertices.Count)]);
+        return mesh;
     }
 
     /// <summary>A spinning, bobbing coil of yellow rope with a dark hub over a pale ring on the ground; a trigger sphere carries <see cref="RopeCollectable"/> (length authored by the level, 0 here).</summary>
