@@ -254,6 +254,8 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
         // draws into it (the walkers moved, so a picture that kept what was drawn in it before would show them twice),
         // but for the first and the two that drew the layer afresh. With particles the layer's depth is copied every frame.
         Assert.Equal(withParticles ? 0 : 5, prepared);
+        // The other picture is readied while the driver draws the finished one only if the picture can be handed over.
+        Assert.True(new GlFlush().Available, "OpenGL's glFlush was found neither in raylib's loader nor in the system's library");
         for (int i = 0; i < 3; i++)
         {
             var (plain, layered) = (pictures[i], pictures[i + 3]);
