@@ -11,9 +11,10 @@ public sealed partial class UiPainter
     private const int EllipseSegments = 48;
     private const int FewestEllipseSegments = 12;
 
-    /// <summary>How far, in picture pixels, an ellipse's sides may lie inside its curve.</summary>
+    /// <summary>How far, in picture pixels, an ellipse's or a rounded corner's sides may lie inside its curve.</summary>
     private const float EllipseTolerance = 0.25f;
     private const int CornerSegments = 8;
+    private const int FewestCornerSegments = 2;
 
     private void Quad(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, uint textureId, UvBox uv)
     {
@@ -86,6 +87,25 @@ public sealed partial class UiPainter
         var white = UseWhite();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        if (inner == Vector2.Zero)
+        {
+            // A disc: a fan about the centre, two of its triangles to a quad.
+            Vector2 middle = Vector2.Transform(centre, toPicture);
+            Vector2 previous = Vector2.Transform(centre + new Vector2(outer.X, 0f), toPicture);
+            for (int i = 0; i < segments; i += 2)
+            {
+                Vector2 next = Vector2.Transform(centre + (Round(MathF.Tau * (i + 1) / segments) * outer), toPicture);
+                Vector2 after = i + 2 <= segments ? Vector2.Transform(centre + (Round(MathF.Tau * (i + 2) / segments) * outer), toPicture) : next;
+                Vertex(middle, white.X, white.Y);
+                Vertex(previous, white.X, white.Y);
+                Vertex(next, white.X, white.Y);
+                Vertex(after, white.X, white.Y);
+                previous = after;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments;
@@ -122,7 +142,11 @@ public sealed partial class UiPainter
         return sides >= EllipseSegments ? EllipseSegments : Math.Max(FewestEllipseSegments, (int)sides);
     }
 
-    /// <summary>A rectangle with corners rounded by <paramref name="radius"/> canvas units, as a fan about its centre.</summary>
+    /// <summary>
+    /// A rectangle with corners rounded by <paramref name="radius"/> canvas units: the band between the left and right
+    /// corners and the two between the upper and lower ones, then each corner as a fan about its centre, two of its
+    /// triangles to a quad. Nothing overlaps, so a see-through colour blends once everywhere.
+    /// </summary>
     private void RoundedRectangle(UiRect rect, Matrix3x2 toPicture, Raylib_cs.Color tint, float radius)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
@@ -130,50 +154,76 @@ public sealed partial class UiPainter
             return;
         }
         radius = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
-        Vector2 centre = Vector2.Transform(rect.Center, toPicture);
-        Rlgl.CheckRenderBatchLimit(4 * (CornerSegments + 1) * 4);
+        if (!(radius > 0f))
+        {
+            Plain(rect, toPicture, tint);
+            return;
+        }
+        int steps = CornerSides(radius, toPicture);
+        Rlgl.CheckRenderBatchLimit((3 + (4 * ((steps + 1) / 2))) * 4);
         var white = UseWhite();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Vector2 previous = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);
+        Band(rect.X + radius, rect.Y, rect.XMax - radius, rect.YMax, toPicture, white);
+        Band(rect.X, rect.Y + radius, rect.X + radius, rect.YMax - radius, toPicture, white);
+        Band(rect.XMax - radius, rect.Y + radius, rect.XMax, rect.YMax - radius, toPicture, white);
         for (int corner = 0; corner < 4; corner++)
         {
-            for (int step = 0; step <= CornerSegments; step++)
+            Vector2 middle = Vector2.Transform(CornerCentre(rect, radius, corner), toPicture);
+            Vector2 previous = Vector2.Transform(CornerPoint(rect, radius, corner, 0f), toPicture);
+            for (int step = 0; step < steps; step += 2)
             {
-                if (corner == 0 && step == 0)
-                {
-                    continue;
-                }
-                Vector2 next = Vector2.Transform(CornerPoint(rect, radius, corner, step), toPicture);
-                Vertex(centre, white.X, white.Y);
+                Vector2 next = Vector2.Transform(CornerPoint(rect, radius, corner, (step + 1) / (float)steps), toPicture);
+                Vector2 after = step + 2 <= steps ? Vector2.Transform(CornerPoint(rect, radius, corner, (step + 2) / (float)steps), toPicture) : next;
+                Vertex(middle, white.X, white.Y);
                 Vertex(previous, white.X, white.Y);
                 Vertex(next, white.X, white.Y);
-                Vertex(next, white.X, white.Y);
-                previous = next;
+                Vertex(after, white.X, white.Y);
+                previous = after;
             }
         }
-        Vector2 first = Vector2.Transform(CornerPoint(rect, radius, 0, 0), toPicture);
-        Vertex(centre, white.X, white.Y);
-        Vertex(previous, white.X, white.Y);
-        Vertex(first, white.X, white.Y);
-        Vertex(first, white.X, white.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A point on corner <paramref name="corner"/> (0 upper right, then counter-clockwise) of a rounded rectangle.</summary>
-    private static Vector2 CornerPoint(UiRect rect, float radius, int corner, int step)
+    /// <summary>The rectangle from (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>, <paramref name="y1"/>), canvas units, unless it is empty.</summary>
+    private static void Band(float x0, float y0, float x1, float y1, Matrix3x2 toPicture, Vector2 white)
     {
-        Vector2 centre = corner switch
+        if (!(x1 > x0) || !(y1 > y0))
         {
-            0 => new Vector2(rect.XMax - radius, rect.YMax - radius),
-            1 => new Vector2(rect.X + radius, rect.YMax - radius),
-            2 => new Vector2(rect.X + radius, rect.Y + radius),
-            _ => new Vector2(rect.XMax - radius, rect.Y + radius),
-        };
-        float angle = MathF.PI * 0.5f * (corner + step / (float)CornerSegments);
-        return centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            return;
+        }
+        Vertex(Vector2.Transform(new Vector2(x0, y1), toPicture), white.X, white.Y);
+        Vertex(Vector2.Transform(new Vector2(x0, y0), toPicture), white.X, white.Y);
+        Vertex(Vector2.Transform(new Vector2(x1, y0), toPicture), white.X, white.Y);
+        Vertex(Vector2.Transform(new Vector2(x1, y1), toPicture), white.X, white.Y);
     }
+
+    /// <summary>
+    /// Sides for a quarter circle of <paramref name="radius"/> canvas units drawn through <paramref name="toPicture"/>,
+    /// kept within <see cref="EllipseTolerance"/> of the curve as an ellipse's are, between 2 and 8.
+    /// </summary>
+    private static int CornerSides(float radius, Matrix3x2 toPicture)
+    {
+        int whole = EllipseSides(new Vector2(radius), toPicture);
+        return Math.Clamp((whole + 3) / 4, FewestCornerSegments, CornerSegments);
+    }
+
+    /// <summary>The centre of corner <paramref name="corner"/>'s arc (0 upper right, then counter-clockwise).</summary>
+    private static Vector2 CornerCentre(UiRect rect, float radius, int corner) => corner switch
+    {
+        0 => new Vector2(rect.XMax - radius, rect.YMax - radius),
+        1 => new Vector2(rect.X + radius, rect.YMax - radius),
+        2 => new Vector2(rect.X + radius, rect.Y + radius),
+        _ => new Vector2(rect.XMax - radius, rect.Y + radius),
+    };
+
+    /// <summary>The point <paramref name="along"/> (0 to 1) corner <paramref name="corner"/>'s arc, counter-clockwise.</summary>
+    private static Vector2 CornerPoint(UiRect rect, float radius, int corner, float along) =>
+        CornerCentre(rect, radius, corner) + (Round(MathF.PI * 0.5f * (corner + along)) * radius);
+
+    /// <summary>The unit vector at <paramref name="angle"/> radians from +x, counter-clockwise.</summary>
+    private static Vector2 Round(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
 
     private static void Vertex(Vector2 position, float u, float v)
     {

@@ -425,6 +425,10 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
             dot.Color = ShapeBlue;
             var panel = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.Image>(canvas.SceneObject, "Panel", new Vector2(0.8f, 0.35f), Vector2.Zero, new Vector2(200f, 120f));
             panel.Color = ShapeBlue;
+            // Half see-through: where two of its triangles overlapped, the card would show darker.
+            var glass = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.Image>(canvas.SceneObject, "Glass", new Vector2(0.8f, 0.1f), Vector2.Zero, new Vector2(200f, 120f));
+            glass.Sprite = Cordon.Engine.UI.Sprite.Rounded;
+            glass.Color = new Color(ShapeBlue.R, ShapeBlue.G, ShapeBlue.B, 0.5f);
             var raw = Cordon.Engine.UI.UiObjects.Create<Cordon.Engine.UI.RawImage>(canvas.SceneObject, "Photo", new Vector2(0.2f, 0.1f), Vector2.Zero, new Vector2(200f, 200f));
             raw.Texture = photo;
         }));
@@ -465,6 +469,37 @@ public sealed class RenderingTests : IClassFixture<SharedWindow>, IDisposable
             var shape = picture.Pixel(x, y);
             Assert.True(Math.Abs(shape.R - 51) <= 2 && Math.Abs(shape.G - 102) <= 2 && Math.Abs(shape.B - 230) <= 2, $"the {what} should show in its own blue, got {shape}");
         }
+        // The rounded card covers its box but for its four corners, of a quarter of its height: no gaps, nothing outside.
+        var (covered, width, height) = Coverage(picture, 8, 560, 208, 688, p => Math.Abs(p.R - 51) <= 2 && Math.Abs(p.G - 102) <= 2 && Math.Abs(p.B - 230) <= 2);
+        float radius = Math.Min(width, height) * 0.25f;
+        float area = (width * height) - ((4f - MathF.PI) * radius * radius);
+        Assert.True(width > 80 && height > 40, $"the rounded card should be about 100×60 pixels, found {width}×{height}");
+        Assert.True(Math.Abs(covered - area) <= area * 0.02f, $"the rounded card should cover about {area:F0} pixels of its {width}×{height} box, covered {covered}");
+        // The see-through card is one colour throughout: its middle, a side and inside a corner blend alike.
+        var glassMiddle = picture.Pixel(432, 864);
+        Assert.True(Math.Abs(glassMiddle.R - 51) <= 3 && Math.Abs(glassMiddle.G - 153) <= 3 && Math.Abs(glassMiddle.B - 153) <= 3, $"the see-through card should show half its blue over the sky, got {glassMiddle}");
+        var (glassCovered, _, _) = Coverage(picture, 332, 800, 532, 928, p => Math.Abs(p.R - glassMiddle.R) <= 2 && Math.Abs(p.G - glassMiddle.G) <= 2 && Math.Abs(p.B - glassMiddle.B) <= 2);
+        var (glassTinted, _, _) = Coverage(picture, 332, 800, 532, 928, p => !IsNear(p, Sky));
+        Assert.True(glassCovered == glassTinted, $"the see-through card should blend once everywhere: {glassTinted - glassCovered} of its {glassTinted} pixels differ from its middle");
+    }
+
+    /// <summary>Pixels in the box from (x0, y0) to (x1, y1), excluded, that pass <paramref name="test"/>, and the size of the box around them.</summary>
+    private static (int Count, int Width, int Height) Coverage(Png picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int count = 0;
+        (int minX, int minY, int maxX, int maxY) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (test(picture.Pixel(x, y)))
+                {
+                    count++;
+                    (minX, minY, maxX, maxY) = (Math.Min(minX, x), Math.Min(minY, y), Math.Max(maxX, x), Math.Max(maxY, y));
+                }
+            }
+        }
+        return count == 0 ? (0, 0, 0) : (count, maxX - minX + 1, maxY - minY + 1);
     }
 
     [InProcessWindowFact]
