@@ -89,19 +89,7 @@ public sealed partial class UiPainter
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         if (inner == Vector2.Zero)
         {
-            // A disc: a fan about the centre, two of its triangles to a quad.
-            Vector2 middle = Vector2.Transform(centre, toPicture);
-            Vector2 previous = Vector2.Transform(centre + new Vector2(outer.X, 0f), toPicture);
-            for (int i = 0; i < segments; i += 2)
-            {
-                Vector2 next = Vector2.Transform(centre + (Round(MathF.Tau * (i + 1) / segments) * outer), toPicture);
-                Vector2 after = i + 2 <= segments ? Vector2.Transform(centre + (Round(MathF.Tau * (i + 2) / segments) * outer), toPicture) : next;
-                Vertex(middle, white.X, white.Y);
-                Vertex(previous, white.X, white.Y);
-                Vertex(next, white.X, white.Y);
-                Vertex(after, white.X, white.Y);
-                previous = after;
-            }
+            ArcFan(centre, outer, 0f, MathF.Tau, segments, toPicture, white);
             Rlgl.End();
             Rlgl.SetTexture(0);
             return;
@@ -169,18 +157,7 @@ public sealed partial class UiPainter
         Band(rect.XMax - radius, rect.Y + radius, rect.XMax, rect.YMax - radius, toPicture, white);
         for (int corner = 0; corner < 4; corner++)
         {
-            Vector2 middle = Vector2.Transform(CornerCentre(rect, radius, corner), toPicture);
-            Vector2 previous = Vector2.Transform(CornerPoint(rect, radius, corner, 0f), toPicture);
-            for (int step = 0; step < steps; step += 2)
-            {
-                Vector2 next = Vector2.Transform(CornerPoint(rect, radius, corner, (step + 1) / (float)steps), toPicture);
-                Vector2 after = step + 2 <= steps ? Vector2.Transform(CornerPoint(rect, radius, corner, (step + 2) / (float)steps), toPicture) : next;
-                Vertex(middle, white.X, white.Y);
-                Vertex(previous, white.X, white.Y);
-                Vertex(next, white.X, white.Y);
-                Vertex(after, white.X, white.Y);
-                previous = after;
-            }
+            ArcFan(CornerCentre(rect, radius, corner), new Vector2(radius), MathF.PI * 0.5f * corner, MathF.PI * 0.5f, steps, toPicture, white);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -218,12 +195,30 @@ public sealed partial class UiPainter
         _ => new Vector2(rect.XMax - radius, rect.Y + radius),
     };
 
-    /// <summary>The point <paramref name="along"/> (0 to 1) corner <paramref name="corner"/>'s arc, counter-clockwise.</summary>
-    private static Vector2 CornerPoint(UiRect rect, float radius, int corner, float along) =>
-        CornerCentre(rect, radius, corner) + (Round(MathF.PI * 0.5f * (corner + along)) * radius);
+    /// <summary>
+    /// A fan of <paramref name="steps"/> triangles about <paramref name="centre"/> out to the elliptic arc of half-axes
+    /// <paramref name="radii"/> from <paramref name="start"/> over <paramref name="sweep"/> radians (counter-clockwise
+    /// from +x, canvas units), two triangles to a quad, inside an open batch of quads.
+    /// </summary>
+    private static void ArcFan(Vector2 centre, Vector2 radii, float start, float sweep, int steps, Matrix3x2 toPicture, Vector2 white)
+    {
+        Vector2 middle = Vector2.Transform(centre, toPicture);
+        Vector2 previous = ArcPoint(centre, radii, start, toPicture);
+        for (int step = 0; step < steps; step += 2)
+        {
+            Vector2 next = ArcPoint(centre, radii, start + (sweep * (step + 1) / steps), toPicture);
+            // An odd last triangle repeats its corner.
+            Vector2 after = step + 2 <= steps ? ArcPoint(centre, radii, start + (sweep * (step + 2) / steps), toPicture) : next;
+            Vertex(middle, white.X, white.Y);
+            Vertex(previous, white.X, white.Y);
+            Vertex(next, white.X, white.Y);
+            Vertex(after, white.X, white.Y);
+            previous = after;
+        }
+    }
 
-    /// <summary>The unit vector at <paramref name="angle"/> radians from +x, counter-clockwise.</summary>
-    private static Vector2 Round(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
+    private static Vector2 ArcPoint(Vector2 centre, Vector2 radii, float angle, Matrix3x2 toPicture) =>
+        Vector2.Transform(centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radii), toPicture);
 
     private static void Vertex(Vector2 position, float u, float v)
     {
