@@ -88,9 +88,7 @@ public sealed unsafe partial class SceneRenderer
                 StaticLayerDraws++;
                 Raylib_cs.Raylib.BeginTextureMode(target);
             }
-            // Particles are drawn by raylib's own shader, which cannot test against the layer's depth: with any, the
-            // depth is copied as well.
-            bool copyDepth = view.Particles.Count > 0;
+            bool copyDepth = CopiesLayerDepth(view);
             if (backgroundReady && !copyDepth)
             {
                 StaticLayer.ClearDepth();
@@ -185,6 +183,12 @@ public sealed unsafe partial class SceneRenderer
         _shader.SetLayerDepthTest(depthTexture != 0);
         _shader.End();
     }
+
+    /// <summary>
+    /// True when <paramref name="view"/>, starting from its static layer, copies the layer's depth too: particles are
+    /// drawn by raylib's own shader, which cannot test against the layer's depth texture.
+    /// </summary>
+    private static bool CopiesLayerDepth(CameraView view) => view.Particles.Count > 0;
 
     /// <summary>
     /// True when <paramref name="view"/> starts from a copy of its static layer (which writes every pixel of the target):

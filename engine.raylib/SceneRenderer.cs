@@ -201,7 +201,7 @@ public sealed unsafe partial class SceneRenderer : RuntimeSystem, IDisposable
             {
                 bool first = !pictureCleared;
                 // The first view may start from the picture readied last frame with its layer's colour (see below).
-                bool backgroundReady = first && UsesLayer(view) && view.Particles.Count == 0
+                bool backgroundReady = first && UsesLayer(view) && !CopiesLayerDepth(view)
                     && _pictures.TakePrepared(LayerOf(view.Camera), LayerKey(view, _pictures.Current));
                 if (backgroundReady)
                 {

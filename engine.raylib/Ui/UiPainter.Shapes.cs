@@ -94,20 +94,20 @@ public sealed partial class UiPainter
             Rlgl.SetTexture(0);
             return;
         }
+        // Each side's far end is the next one's near end: worked out once.
+        Vector2 o0 = Vector2.Transform(centre + new Vector2(outer.X, 0f), toPicture);
+        Vector2 i0 = Vector2.Transform(centre + new Vector2(inner.X, 0f), toPicture);
         for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / segments;
             float a1 = MathF.Tau * (i + 1) / segments;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            Vector2 o0 = Vector2.Transform(centre + d0 * outer, toPicture);
             Vector2 o1 = Vector2.Transform(centre + d1 * outer, toPicture);
-            Vector2 i0 = Vector2.Transform(centre + d0 * inner, toPicture);
             Vector2 i1 = Vector2.Transform(centre + d1 * inner, toPicture);
             Vertex(i0, white.X, white.Y);
             Vertex(o0, white.X, white.Y);
             Vertex(o1, white.X, white.Y);
             Vertex(i1, white.X, white.Y);
+            (o0, i0) = (o1, i1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
